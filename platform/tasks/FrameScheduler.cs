@@ -64,6 +64,18 @@ public sealed class FrameScheduler
         }
     }
 
+    /// <summary>Actions posted and not yet run by <see cref="RunQueued"/>.</summary>
+    public int QueuedCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _posted.Count;
+            }
+        }
+    }
+
     /// <summary>
     /// Makes this the scheduler of the calling thread: <c>await</c> on this thread resumes through it, and
     /// <see cref="Current"/> returns it.
