@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace GamePlatform.Engine;
+
+/// <summary>A rectangle on screen in pixels; the origin is the top-left corner and y grows downwards.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
+
+    public bool Contains(Vector2 point)
+        => point.X >= X && point.X < Right && point.Y >= Y && point.Y < Bottom;
+
+    public override string ToString()
+        => FormattableString.Invariant($"({X}, {Y}, {Width} x {Height})");
+}

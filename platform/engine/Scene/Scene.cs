@@ -1,0 +1,93 @@
+namespace GamePlatform.Engine;
+
+/// <summary>The root objects of a running engine, in their order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>
+    /// The object at a slash path whose first name is a root's ("UILoadTip/Group/m_btnUpdate"); a leading
+    /// slash is allowed. Null when missing.
+    /// </summary>
+    public SceneObject? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+        var trimmed = path.StartsWith('/') ? path[1..] : path;
+        var slash = trimmed.IndexOf('/');
+        var rootName = slash < 0 ? trimmed : trimmed[..slash];
+        foreach (var root in _roots)
+        {
+            if (string.Equals(root.Name, rootName, StringComparison.Ordinal) && !root.IsDestroyed)
+            {
+                return slash < 0 ? root : root.Find(trimmed[(slash + 1)..]);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Destroys every root object (shutdown, test reset).</summary>
+    public void Clear()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            root.Destroy();
+        }
+    }
+
+    internal void AddRoot(SceneObject root)
+    {
+        if (!_roots.Contains(root))
+        {
+            _roots.Add(root);
+        }
+        root.SetSceneOfRoot(this);
+    }
+
+    internal void RemoveRoot(SceneObject root)
+    {
+        _roots.Remove(root);
+        root.SetSceneOfRoot(null);
+    }
+
+    internal int IndexOfRoot(SceneObject root) => _roots.IndexOf(root);
+
+    internal void MoveRoot(SceneObject root, int index) => SceneObject.Move(_roots, root, index);
+
+    /// <summary>Active objects in the order they are drawn: roots by sorting order, then depth first.</summary>
+    internal void CollectDrawOrder(List<SceneObject> into)
+    {
+        into.Clear();
+        var roots = new List<(SceneObject Root, int Index)>(_roots.Count);
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            roots.Add((_roots[i], i));
+        }
+        roots.Sort((a, b) =>
+        {
+            var c = a.Root.SortingOrder.CompareTo(b.Root.SortingOrder);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+        foreach (var (root, _) in roots)
+        {
+            CollectActive(root, into);
+        }
+    }
+
+    private static void CollectActive(SceneObject node, List<SceneObject> into)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+        into.Add(node);
+        foreach (var child in node.Children)
+        {
+            CollectActive(child, into);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace GamePlatform.Engine;
+
+/// <summary>How the device reaches the internet.</summary>
+public enum InternetReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrierDataNetwork = 1,
+    ReachableViaLocalAreaNetwork = 2,
+}
