@@ -53,6 +53,8 @@ public sealed class EngineCore
         }
         Scheduler = new FrameScheduler();
         Scheduler.Install();
+        // Until a higher layer points it at its own logger, an escaping task exception is one console-log entry.
+        GameTask.UnobservedExceptionHandler = static ex => ConsoleLog.LogException(ex, "unobserved task exception");
         _current = this;
     }
 
@@ -82,6 +84,15 @@ public sealed class EngineCore
     public int ScreenWidth { get; internal set; }
 
     public int ScreenHeight { get; internal set; }
+
+    /// <summary>Sets the headless screen size (the window host follows its window instead).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
 
     public bool IsQuitRequested { get; private set; }
 

@@ -104,7 +104,8 @@ public sealed class IteratorRunner
             case IAwaitableOperation operation:
                 return operation.IsDone;
             case WaitForSeconds:
-                return (run.ResumeOnRealTime ? clock.UnscaledTime : clock.Time) >= run.ResumeTime;
+                // Sums of frame deltas drift by a few ulps; a wait due within a nanosecond is due.
+                return (run.ResumeOnRealTime ? clock.UnscaledTime : clock.Time) >= run.ResumeTime - 1e-9;
             default:
                 return clock.FrameCount >= run.ReadyFrame;
         }
