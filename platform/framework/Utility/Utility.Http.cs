@@ -1,0 +1,141 @@
+using System.Net;
+using System.Text;
+
+namespace GamePlatform.Framework;
+
+public static partial class Utility
+{
+    /// <summary>
+    /// HTTP GET for small documents (update data, version texts). Every failure gives an empty text instead of
+    /// an exception, so a caller only has to test for it.
+    /// </summary>
+    public static class Http
+    {
+        /// <summary>Used when a caller passes no usable timeout (zero, negative or not a number).</summary>
+        public const double DefaultTimeoutSeconds = 30;
+
+        /// <summary>Default cap on a response body: a document this large is not what the caller asked for.</summary>
+        public const long DefaultMaxResponseBytes = 8L * 1024 * 1024;
+
+        private const double LongestTimeoutSeconds = 24 * 60 * 60;
+
+        private static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            MaxAutomaticRedirections = 5,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        })
+        {
+            // Each request carries its own deadline.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+
+        private static long _maxResponseBytes = DefaultMaxResponseBytes;
+
+        /// <summary>Largest body accepted; a larger one counts as a failure.</summary>
+        public static long MaxResponseBytes
+        {
+            get => Interlocked.Read(ref _maxResponseBytes);
+            set => Interlocked.Exchange(ref _maxResponseBytes, value > 0 ? value : DefaultMaxResponseBytes);
+        }
+
+        /// <summary>
+        /// GETs <paramref name="url"/> (http or https) and gives the body as text, or an empty text on any
+        /// failure: a bad address, no connection, an error status, a body over <see cref="MaxResponseBytes"/>,
+        /// or no complete answer within <paramref name="timeoutSeconds"/>. Awaited on the main thread, the
+        /// caller resumes on the main thread.
+        /// </summary>
+        public static async Task<string> GetAsync(string? url, double timeoutSeconds)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
+                (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                Log.Debug("HTTP GET refused, not an http(s) address: " + (url ?? "(none)"));
+                return string.Empty;
+            }
+
+            var seconds = double.IsNaN(timeoutSeconds) || timeoutSeconds <= 0
+                ? DefaultTimeoutSeconds
+                : Math.Min(timeoutSeconds, LongestTimeoutSeconds);
+            var shown = uri.GetLeftPart(UriPartial.Path);
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+            try
+            {
+                using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
+                    .ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    Log.Debug("HTTP GET " + shown + " failed: status " + (int)response.StatusCode);
+                    return string.Empty;
+                }
+
+                var cap = MaxResponseBytes;
+                if (response.Content.Headers.ContentLength > cap)
+                {
+                    Log.Debug("HTTP GET " + shown + " failed: body larger than " + cap + " bytes");
+                    return string.Empty;
+                }
+
+                var body = await ReadCappedAsync(response.Content, cap, deadline.Token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    Log.Debug("HTTP GET " + shown + " failed: body larger than " + cap + " bytes");
+                    return string.Empty;
+                }
+
+                return Decode(body, response.Content.Headers.ContentType?.CharSet);
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                Log.Debug("HTTP GET " + shown + " failed: no answer within " + seconds + " s");
+                return string.Empty;
+            }
+            catch (Exception ex)
+            {
+                Log.Debug("HTTP GET " + shown + " failed: " + ex.GetType().Name + ": " + ex.Message);
+                return string.Empty;
+            }
+        }
+
+        private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long cap, CancellationToken token)
+        {
+            await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            while (true)
+            {
+                var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return buffer.ToArray();
+                }
+
+                if (buffer.Length + read > cap)
+                {
+                    return null;
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
+        }
+
+        private static string Decode(byte[] body, string? charset)
+        {
+            var encoding = Encoding.UTF8;
+            if (!string.IsNullOrWhiteSpace(charset))
+            {
+                try
+                {
+                    encoding = Encoding.GetEncoding(charset.Trim('"', ' '));
+                }
+                catch (ArgumentException)
+                {
+                    // An unknown charset: UTF-8 is what a JSON or text document is most likely to be.
+                }
+            }
+
+            using var reader = new StreamReader(new MemoryStream(body), encoding, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+    }
+}

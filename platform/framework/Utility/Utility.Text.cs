@@ -1,0 +1,34 @@
+using System.Globalization;
+
+namespace GamePlatform.Framework;
+
+public static partial class Utility
+{
+    /// <summary>Text formatting with the invariant culture, so numbers read the same on every machine.</summary>
+    public static class Text
+    {
+        public static string Format(string format, params object?[] args)
+        {
+            ArgumentNullException.ThrowIfNull(format);
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+
+        public static string Format<T>(string format, T arg)
+        {
+            ArgumentNullException.ThrowIfNull(format);
+            return string.Format(CultureInfo.InvariantCulture, format, arg);
+        }
+
+        public static string Format<T1, T2>(string format, T1 arg1, T2 arg2)
+        {
+            ArgumentNullException.ThrowIfNull(format);
+            return string.Format(CultureInfo.InvariantCulture, format, arg1, arg2);
+        }
+
+        public static string Format<T1, T2, T3>(string format, T1 arg1, T2 arg2, T3 arg3)
+        {
+            ArgumentNullException.ThrowIfNull(format);
+            return string.Format(CultureInfo.InvariantCulture, format, arg1, arg2, arg3);
+        }
+    }
+}
