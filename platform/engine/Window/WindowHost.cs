@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace GamePlatform.Engine;
+
+/// <summary>
+/// The engine in a Raylib window: real clock, 60 frames per second, resizable, mouse input, text in the
+/// shipped Latin and Chinese fonts. Closes cleanly on the window's close button or on quit.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const string LatinFontFile = "DejaVuSans.ttf";
+    public const string CjkFontFile = "DroidSansFallbackFull.ttf";
+
+    private readonly FontAtlas _fonts;
+    private readonly SceneDrawer _drawer;
+    private bool _windowOpen;
+    private string? _screenshotPath;
+    private long _screenshotFrame = -1;
+
+    /// <summary>Opens the window and starts the engine; build the first scene, then call <see cref="Run"/>.</summary>
+    public WindowHost(EngineOptions options)
+    {
+        Engine = new EngineCore(options, headless: false);
+        try
+        {
+            Engine.Clock.MaximumDeltaTime = 1.0 / 3.0;
+            var latin = Engine.Resources.GetFontPath(LatinFontFile)
+                ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + LatinFontFile);
+            var cjk = Engine.Resources.GetFontPath(CjkFontFile)
+                ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + CjkFontFile);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(Math.Max(320, options.ScreenWidth), Math.Max(240, options.ScreenHeight), options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("the window could not be opened (is a display available?)");
+            }
+            _windowOpen = true;
+            Raylib.SetWindowMinSize(320, 240);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            _fonts = new FontAtlas(latin, cjk);
+            _drawer = new SceneDrawer(_fonts, Engine.Resources);
+            Engine.Drawer = DrawFrame;
+            Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        catch
+        {
+            if (_windowOpen)
+            {
+                Raylib.CloseWindow();
+                _windowOpen = false;
+            }
+            Engine.Shutdown();
+            throw;
+        }
+    }
+
+    public EngineCore Engine { get; }
+
+    /// <summary>Background colour behind everything.</summary>
+    public Rgba ClearColor { get; set; } = new(18, 20, 26);
+
+    /// <summary>Times the glyph atlas was baked (grows when new characters are shown).</summary>
+    public int FontBakeCount => _fonts.BakeCount;
+
+    /// <summary>
+    /// Runs frames until quit, the window's close button, or <paramref name="maxFrames"/> frames. With
+    /// <paramref name="screenshotPath"/>, the last frame drawn is saved there as a PNG. Shutdown runs at the
+    /// end. Returns the frames run.
+    /// </summary>
+    public long Run(long? maxFrames = null, string? screenshotPath = null)
+    {
+        _screenshotPath = screenshotPath;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        long frames = 0;
+        var first = true;
+        try
+        {
+            while (!Engine.IsShutDown)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    Engine.RequestQuit();
+                    break;
+                }
+                var now = clock.Elapsed.TotalSeconds;
+                var delta = first ? 1.0 / 60.0 : now - last;
+                first = false;
+                last = now;
+                Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var mouse = Raylib.GetMousePosition();
+                Engine.Input.SetPointer(new PointerState(
+                    mouse,
+                    Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonPressed(MouseButton.Left),
+                    Raylib.IsMouseButtonReleased(MouseButton.Left)));
+                frames++;
+                _screenshotFrame = maxFrames is { } max && frames >= max ? Engine.Clock.FrameCount + 1 : -1;
+                Engine.RunFrame(delta);
+                if (Engine.IsQuitRequested || (maxFrames is { } limit && frames >= limit))
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Dispose();
+        }
+        return frames;
+    }
+
+    private void DrawFrame(List<SceneObject> drawOrder)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneDrawer.ToColor(ClearColor));
+        _drawer.Draw(drawOrder);
+        var lastFrame = Engine.Clock.FrameCount == _screenshotFrame || Engine.IsQuitRequested;
+        if (_screenshotPath is not null && lastFrame)
+        {
+            SaveScreenshot(_screenshotPath);
+            _screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    // Reads the frame before it is shown, writes it under a temporary name, then renames it into place.
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + "." + Environment.ProcessId + ".tmp.png");
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, temp))
+            {
+                ConsoleLog.LogError("screenshot could not be written: " + full);
+                return;
+            }
+            File.Move(temp, full, overwrite: true);
+            ConsoleLog.Log("screenshot saved: " + full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
+    }
+
+    /// <summary>Shuts the engine down and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!Engine.IsShutDown)
+        {
+            Engine.Shutdown();
+        }
+        if (_windowOpen)
+        {
+            _drawer.Dispose();
+            _fonts.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}
