@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using GamePlatform.Engine;
+
+namespace GameApplication;
+
+/// <summary>Opens the host the options ask for, builds the first scene and runs frames until the end.</summary>
+public static class AppRunner
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    public static int Run(AppOptions options)
+    {
+        var engineOptions = new EngineOptions
+        {
+            DataPath = options.DataDir,
+            Reachability = options.Reachability,
+            Title = "Game Launcher",
+        };
+        try
+        {
+            return options.Headless ? RunHeadless(options, engineOptions) : RunWindow(options, engineOptions);
+        }
+        catch (Exception ex)
+        {
+            ConsoleLog.LogException(ex, "start-up failed");
+            return 1;
+        }
+    }
+
+    private static int RunWindow(AppOptions options, EngineOptions engineOptions)
+    {
+        using var host = new WindowHost(engineOptions);
+        StartFirstScene(host.Engine);
+        host.Run(options.Frames, options.ScreenshotPath);
+        return 0;
+    }
+
+    // Headless frames use the virtual clock but are paced to real time, so network waits and game-time
+    // delays keep the proportions they have in a window.
+    private static int RunHeadless(AppOptions options, EngineOptions engineOptions)
+    {
+        if (options.ScreenshotPath is not null)
+        {
+            ConsoleLog.LogWarning("--screenshot needs a window; ignored with --headless");
+        }
+        using var host = new HeadlessHost(engineOptions);
+        StartFirstScene(host.Engine);
+        var pace = Stopwatch.StartNew();
+        long frames = 0;
+        while (options.Frames is not { } max || frames < max)
+        {
+            frames++;
+            if (!host.Step(FrameSeconds))
+            {
+                break;
+            }
+            var ahead = (frames * FrameSeconds) - pace.Elapsed.TotalSeconds;
+            if (ahead > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        return 0;
+    }
+
+    private static void StartFirstScene(EngineCore engine)
+    {
+        DemoScene.Build(engine);
+        engine.RunAfterSceneLoadHooks(typeof(AppRunner).Assembly);
+    }
+}
