@@ -1,0 +1,142 @@
+namespace App.Tests;
+
+public sealed class AppTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
+
+    public AppTests()
+    {
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        var result = AppProcess.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot PATH", "--data-dir DIR", "--reachability", "--help" })
+        {
+            Assert.Contains(option, result.Output);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc", "--frames needs a whole number")]
+    [InlineData("--frames", "0", "--frames needs a whole number")]
+    [InlineData("--reachability", "wifi", "--reachability takes none, carrier or local")]
+    [InlineData("--no-such-option", null, "unknown option: --no-such-option")]
+    [InlineData("--data-dir", null, "--data-dir needs a value")]
+    public void BadOptionsAreRefusedWithTheReason(string option, string? value, string expected)
+    {
+        var result = AppProcess.Run(value is null ? [option] : [option, value]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Error);
+        Assert.Contains("Usage:", result.Error);
+    }
+
+    [Fact]
+    public void HeadlessRunStopsAfterTheFramesAndWritesItsLogToTheDataFolder()
+    {
+        var data = Path.Combine(_dir, "data");
+        var result = AppProcess.Run(["--headless", "--frames", "30", "--data-dir", data, "--reachability", "none"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.True(File.Exists(Path.Combine(data, "log.txt")));
+    }
+
+    [Fact]
+    public void WindowScreenshotShowsChineseGlyphsARedSpanAndTheProgressBarSize()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var result = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], virtualDisplay: true);
+        Assert.True(result.ExitCode == 0, "app failed: " + result.Error + result.Output);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // The demo scene: status line centred at 62 % of the height, the notice line at 72 %, the bar at 85 %
+        // from 10 % to 90 % of the width with size 0.6.
+        var status = Band(png, 0.62, 30);
+        var glyphs = InkBlobs(png, status, (r, g, b) => r > 150 && g > 150 && b > 150);
+        Assert.True(glyphs.Count >= 8, $"expected the Chinese characters of the status line, found {glyphs.Count} shapes");
+        Assert.True(glyphs.Distinct().Count() >= 6, "the characters all look alike: empty boxes instead of glyphs");
+
+        var notice = Band(png, 0.72, 26);
+        var red = Count(png, notice, (r, g, b) => r > 180 && g < 70 && b < 70);
+        var white = Count(png, notice, (r, g, b) => r > 180 && g > 180 && b > 180);
+        Assert.True(red > 150, $"the red span has {red} red pixels");
+        Assert.True(white > 150, $"the white part of the notice has {white} pixels");
+
+        var barY = (int)(0.85 * png.Height);
+        int left = (int)(0.1 * png.Width), right = (int)(0.9 * png.Width);
+        var filled = 0;
+        for (var x = left; x < right; x++)
+        {
+            var (r, g, b) = png[x, barY];
+            if (g > 150 && r < 120 && b < 160)
+            {
+                filled++;
+            }
+        }
+        var share = filled / (double)(right - left);
+        Assert.InRange(share, 0.58, 0.62);
+    }
+
+    private static (int Top, int Bottom) Band(PngImage png, double centre, int half)
+        => ((int)(centre * png.Height) - half, (int)(centre * png.Height) + half);
+
+    private static int Count(PngImage png, (int Top, int Bottom) band, Func<byte, byte, byte, bool> ink)
+    {
+        var n = 0;
+        for (var y = band.Top; y < band.Bottom; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (ink(r, g, b))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    // Splits the band into runs of columns that hold ink and gives each run's pixel pattern as text.
+    private static List<string> InkBlobs(PngImage png, (int Top, int Bottom) band, Func<byte, byte, byte, bool> ink)
+    {
+        var blobs = new List<string>();
+        var current = new System.Text.StringBuilder();
+        for (var x = 0; x < png.Width; x++)
+        {
+            var column = new char[band.Bottom - band.Top];
+            var any = false;
+            for (var y = band.Top; y < band.Bottom; y++)
+            {
+                var (r, g, b) = png[x, y];
+                var hit = ink(r, g, b);
+                column[y - band.Top] = hit ? '#' : '.';
+                any |= hit;
+            }
+            if (any)
+            {
+                current.Append(column).Append('|');
+            }
+            else if (current.Length > 0)
+            {
+                blobs.Add(current.ToString());
+                current.Clear();
+            }
+        }
+        return blobs;
+    }
+}
