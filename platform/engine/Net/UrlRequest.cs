@@ -1,0 +1,178 @@
+using GamePlatform.Tasks;
+
+namespace GamePlatform.Engine;
+
+/// <summary>
+/// A request for a location: a local file ("file://…" or a rooted path) or an http/https address. The work
+/// runs off the main thread; <see cref="IsDone"/> turns true from there (so a caller may also wait for it
+/// without returning to the frame loop), and <see cref="OnDone"/> continuations run on the main thread.
+/// </summary>
+public sealed class UrlRequest : IAwaitableOperation, IDisposable
+{
+    private static readonly HttpClient Http = new();
+
+    private readonly object _gate = new();
+    private readonly FrameScheduler? _scheduler;
+    private readonly CancellationTokenSource _cancel = new();
+    private List<Action>? _continuations;
+    private volatile bool _done;
+    private byte[] _bytes = [];
+    private string? _text;
+    private bool _started;
+
+    private UrlRequest(string location)
+    {
+        Location = location ?? throw new ArgumentNullException(nameof(location));
+        _scheduler = FrameScheduler.Current;
+    }
+
+    /// <summary>A GET request for <paramref name="location"/>; nothing happens until <see cref="Send"/>.</summary>
+    public static UrlRequest Get(string location) => new(location);
+
+    public string Location { get; }
+
+    /// <summary>Seconds before an http request gives up.</summary>
+    public double TimeoutSeconds { get; set; } = 30;
+
+    public bool IsDone => _done;
+
+    /// <summary>Why the request failed, or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The http status (200 for a file that was read), 0 when there was no answer.</summary>
+    public int ResponseCode { get; private set; }
+
+    public byte[] Bytes => _done ? _bytes : [];
+
+    /// <summary>The downloaded content as UTF-8 text (empty until done or on failure).</summary>
+    public string Text => _done ? _text ??= DecodeText(_bytes) : string.Empty;
+
+    /// <summary>Starts the request (once) and returns it, to await or to poll.</summary>
+    public UrlRequest Send()
+    {
+        lock (_gate)
+        {
+            if (_started)
+            {
+                return this;
+            }
+            _started = true;
+        }
+        _ = Task.Run(RunAsync);
+        return this;
+    }
+
+    public void OnDone(Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        lock (_gate)
+        {
+            if (!_done)
+            {
+                (_continuations ??= new List<Action>()).Add(continuation);
+                return;
+            }
+        }
+        continuation();
+    }
+
+    /// <summary>Cancels a request still running; its result is dropped.</summary>
+    public void Dispose()
+    {
+        _cancel.Cancel();
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            if (TryLocalPath(Location, out var path))
+            {
+                _bytes = await File.ReadAllBytesAsync(path, _cancel.Token).ConfigureAwait(false);
+                ResponseCode = 200;
+            }
+            else if (AppServices.IsWebAddress(Location, out var uri))
+            {
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+                timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.001, TimeoutSeconds)));
+                using var response = await Http.GetAsync(uri, timeout.Token).ConfigureAwait(false);
+                ResponseCode = (int)response.StatusCode;
+                var body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+                if (response.IsSuccessStatusCode)
+                {
+                    _bytes = body;
+                }
+                else
+                {
+                    Error = "HTTP " + ResponseCode;
+                }
+            }
+            else
+            {
+                Error = "unsupported location: " + Location;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException or ArgumentException or NotSupportedException)
+        {
+            _bytes = [];
+            Error = ex is OperationCanceledException ? "cancelled or timed out" : ex.Message;
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        List<Action>? continuations;
+        lock (_gate)
+        {
+            _done = true;
+            continuations = _continuations;
+            _continuations = null;
+        }
+        if (continuations is null)
+        {
+            return;
+        }
+        foreach (var continuation in continuations)
+        {
+            if (_scheduler is not null)
+            {
+                _scheduler.Post(continuation);
+            }
+            else
+            {
+                continuation();
+            }
+        }
+    }
+
+    private static bool TryLocalPath(string location, out string path)
+    {
+        path = string.Empty;
+        if (location.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Uri.TryCreate(location, UriKind.Absolute, out var uri) || !uri.IsFile)
+            {
+                return false;
+            }
+            path = uri.LocalPath;
+            return true;
+        }
+        if (Path.IsPathRooted(location) && !location.Contains("://", StringComparison.Ordinal))
+        {
+            path = location;
+            return true;
+        }
+        return false;
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+        {
+            span = span[3..];
+        }
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Sockets;
+using GamePlatform.Engine;
+using GamePlatform.Tasks;
+
+namespace Engine.Tests;
+
+public sealed class UrlRequestTests
+{
+    [Fact]
+    public void ReadsALocalFileAndCanBeWaitedForWithoutTheFrameLoop()
+    {
+        using var t = new TestEngine();
+        var path = Path.Combine(t.Root, "Style.json");
+        File.WriteAllText(path, "{\"Style_Retry\":{}}");
+        using var request = UrlRequest.Get(new Uri(path).AbsoluteUri).Send();
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, 5000));
+        Assert.Null(request.Error);
+        Assert.Equal("{\"Style_Retry\":{}}", request.Text);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("ftp://host/file")]
+    [InlineData("relative/path.json")]
+    public void AFailedRequestEndsWithAnErrorAndNoText(string location)
+    {
+        using var t = new TestEngine();
+        var full = location == "missing" ? Path.Combine(t.Root, "missing.json") : location;
+        using var request = UrlRequest.Get(full).Send();
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, 5000));
+        Assert.NotNull(request.Error);
+        Assert.Equal(string.Empty, request.Text);
+    }
+
+    [Fact]
+    public void AnHttpRequestIsAwaitedOnTheMainThread()
+    {
+        using var t = new TestEngine();
+        var port = FreePort();
+        using var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var serve = Task.Run(async () =>
+        {
+            var context = await listener.GetContextAsync();
+            var body = "配置"u8.ToArray();
+            context.Response.OutputStream.Write(body);
+            context.Response.Close();
+        });
+        string? text = null;
+        var onMain = false;
+        async Task Fetch()
+        {
+            using var request = UrlRequest.Get($"http://127.0.0.1:{port}/style").Send();
+            await request;
+            onMain = t.Engine.Scheduler.IsMainThread;
+            text = request.Text;
+        }
+
+        Fetch().Forget();
+        Assert.True(SpinStep(t, () => text is not null));
+        Assert.Equal("配置", text);
+        Assert.True(onMain);
+        Assert.True(SpinWait.SpinUntil(() => serve.IsCompleted, 5000));
+    }
+
+    // The answer comes from another thread: give it real time, a bounded number of frames.
+    private static bool SpinStep(TestEngine t, Func<bool> done)
+    {
+        for (var i = 0; i < 500 && !done(); i++)
+        {
+            Thread.Sleep(10);
+            t.Host.Step();
+        }
+        return done();
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+}
