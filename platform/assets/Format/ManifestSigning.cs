@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -63,9 +65,18 @@ public static class ManifestSigning
     /// <summary>The public key of <paramref name="key"/> as one line of base64 (the form a settings file takes).</summary>
     public static string PublicKeyBase64(ECDsa key) => Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
 
+    /// <summary>
+    /// Signs with a nonce derived from the key and the message (the deterministic construction of RFC 6979), so
+    /// that the same manifest and key always give the same signature file and builds stay byte for byte the same.
+    /// </summary>
     public static string Sign(ReadOnlySpan<byte> manifestBytes, ECDsa privateKey)
     {
-        var signature = privateKey.SignData(manifestBytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        var signature = DeterministicSign(manifestBytes, privateKey);
+        if (!privateKey.VerifyData(manifestBytes, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
+        {
+            throw new CryptographicException("The manifest signature did not verify with its own key.");
+        }
+
         return Convert.ToBase64String(signature) + "\n";
     }
 
@@ -99,6 +110,75 @@ public static class ManifestSigning
     }
 
     public static string Sha256Hex(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    private static readonly BigInteger Order = BigInteger.Parse("0FFFFFFFF00000000FFFFFFFFFFFFFFFFBCE6FAADA7179E84F3B9CAC2FC632551", NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+
+    private static byte[] DeterministicSign(ReadOnlySpan<byte> message, ECDsa privateKey)
+    {
+        var parameters = privateKey.ExportParameters(includePrivateParameters: true);
+        var x = ToInteger(parameters.D!);
+        var digest = SHA256.HashData(message);
+        var e = ToInteger(digest);
+        var xOctets = ToOctets(x);
+        var hOctets = ToOctets(e % Order);
+
+        var v = new byte[32];
+        v.AsSpan().Fill(0x01);
+        var k = new byte[32];
+        k = HMACSHA256.HashData(k, Concat(v, [0x00], xOctets, hOctets));
+        v = HMACSHA256.HashData(k, v);
+        k = HMACSHA256.HashData(k, Concat(v, [0x01], xOctets, hOctets));
+        v = HMACSHA256.HashData(k, v);
+
+        while (true)
+        {
+            v = HMACSHA256.HashData(k, v);
+            var nonce = ToInteger(v);
+            if (nonce >= 1 && nonce < Order)
+            {
+                // The point nonce*G: importing the nonce as a private key makes the library compute it.
+                using var point = ECDsa.Create();
+                point.ImportParameters(new ECParameters { Curve = ECCurve.NamedCurves.nistP256, D = ToOctets(nonce) });
+                var r = ToInteger(point.ExportParameters(false).Q.X!) % Order;
+                var s = BigInteger.ModPow(nonce, Order - 2, Order) * ((e + r * x) % Order) % Order;
+                if (!r.IsZero && !s.IsZero)
+                {
+                    return Concat(ToOctets(r), ToOctets(s));
+                }
+            }
+
+            k = HMACSHA256.HashData(k, Concat(v, [0x00]));
+            v = HMACSHA256.HashData(k, v);
+        }
+    }
+
+    private static BigInteger ToInteger(ReadOnlySpan<byte> bigEndian) => new(bigEndian, isUnsigned: true, isBigEndian: true);
+
+    private static byte[] ToOctets(BigInteger value)
+    {
+        var bytes = value.ToByteArray(isUnsigned: true, isBigEndian: true);
+        if (bytes.Length == 32)
+        {
+            return bytes;
+        }
+
+        var padded = new byte[32];
+        bytes.CopyTo(padded, 32 - bytes.Length);
+        return padded;
+    }
+
+    private static byte[] Concat(params byte[][] parts)
+    {
+        var result = new byte[parts.Sum(p => p.Length)];
+        var offset = 0;
+        foreach (var part in parts)
+        {
+            part.CopyTo(result, offset);
+            offset += part.Length;
+        }
+
+        return result;
+    }
 
     private static void RequireP256(ECDsa key)
     {

@@ -11,6 +11,7 @@ public sealed class PackageDescription
 {
     public const string FileName = "package.json";
 
+    /// <summary>The package name the description gives, or empty (the builder is then told the name).</summary>
     public string Package { get; private init; } = string.Empty;
 
     public IReadOnlyList<AssetEntry> Assets { get; private init; } = Array.Empty<AssetEntry>();
@@ -55,7 +56,11 @@ public sealed class PackageDescription
                 throw new ContentFormatException($"{where} must hold a JSON object.");
             }
 
-            var package = ContentNames.RequireSafeName(GetString(root, "package", where, required: true), $"{where}: package");
+            var package = GetString(root, "package", where, required: false) ?? string.Empty;
+            if (package.Length > 0)
+            {
+                ContentNames.RequireSafeName(package, $"{where}: package");
+            }
             var assets = new List<AssetEntry>();
             if (root.TryGetProperty("assets", out var assetArray))
             {

@@ -28,7 +28,7 @@ internal sealed class EditorContent
         }
 
         var description = PackageDescription.Load(sourceFolder);
-        if (description.Package != package)
+        if (description.Package.Length > 0 && description.Package != package)
         {
             throw new ContentFormatException($"The content source '{sourceFolder}' describes package '{description.Package}', not '{package}'.");
         }
