@@ -1,0 +1,122 @@
+using GamePlatform.Engine;
+using GamePlatform.Framework;
+
+namespace GameMain;
+
+/// <summary>
+/// Sits on the message box's root: gives the three buttons their captions and can lay them out by a named
+/// style from the button-style table.
+/// </summary>
+public partial class LoadStyle : Component
+{
+    public ButtonWidget? _btn_ignore;
+    public ButtonWidget? _btn_update;
+    public ButtonWidget? _btn_package;
+    public TextWidget? _label_ignore;
+    public TextWidget? _label_update;
+    public TextWidget? _label_package;
+
+    private Dictionary<StyleEnum, OrderedDictionary<BtnEnum, StyleItem>?>? loadConfig;
+
+    protected override void OnCreated()
+    {
+        SetCaption(_label_ignore, LoadText.Instance.Label_Btn_Ignore);
+        SetCaption(_label_update, LoadText.Instance.Label_Btn_Update);
+        SetCaption(_label_package, LoadText.Instance.Label_Btn_Package);
+    }
+
+    public void SetStyle(StyleEnum type)
+    {
+        if (type == StyleEnum.Style_Default)
+        {
+            return;
+        }
+        if (loadConfig == null)
+        {
+            Log.Error("LoadConfig is null");
+            return;
+        }
+        if (!loadConfig.TryGetValue(type, out var list) || list == null)
+        {
+            Log.Error(Utility.Text.Format("LoadConfig, Can not find type:{0},please check it", type.ToString()));
+            return;
+        }
+        SetButtonStyle(list);
+    }
+
+    private void SetButtonStyle(OrderedDictionary<BtnEnum, StyleItem> list)
+    {
+        foreach (var (key, item) in list)
+        {
+            var (button, label) = key switch
+            {
+                BtnEnum.BtnOK => (_btn_update, _label_update),
+                BtnEnum.BtnIgnore => (_btn_ignore, _label_ignore),
+                BtnEnum.BtnOther => (_btn_package, _label_package),
+                _ => (null, null),
+            };
+            if (button == null)
+            {
+                continue;
+            }
+            SetCaption(label, item.Desc);
+            button.SceneObject.SetActive(item.Show);
+            SetButtonPos(item.Align, button.SceneObject);
+        }
+    }
+
+    private static void SetButtonPos(Alignment align, SceneObject item)
+    {
+        switch (align)
+        {
+            case Alignment.Left:
+                item.SetSiblingIndex(0);
+                break;
+            case Alignment.Middle:
+                item.SetSiblingIndex(1);
+                break;
+            case Alignment.Right:
+                item.SetSiblingIndex(2);
+                break;
+        }
+    }
+
+    private static void SetCaption(TextWidget? label, string? text)
+    {
+        if (label != null)
+        {
+            label.Text = text ?? string.Empty;
+        }
+    }
+
+    // The table is never loaded by the launch flow; these are the loader's pieces for a game that wants one.
+    private void InitConfig()
+    {
+    }
+
+    private static string SetFilePath(string path)
+    {
+        var persistent = AppServices.PersistentDataPath;
+        return !string.IsNullOrEmpty(persistent) && path.StartsWith(persistent, StringComparison.Ordinal) ? "file://" + path : path;
+    }
+
+    /// <summary>
+    /// Replaces the style table with the one in <paramref name="text"/>. Empty text changes nothing; a text
+    /// that is not a style table is logged and the table in use stays.
+    /// </summary>
+    internal void LoadConfigFromText(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        try
+        {
+            loadConfig = ParseStyleTable(text);
+        }
+        catch (FormatException ex)
+        {
+            Log.Error(Utility.Text.Format("LoadConfig, bad style table: {0}", ex.Message));
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using GamePlatform.Framework;
+
+namespace GameMain;
+
+/// <summary>Passes on to package initialisation on its first frame update.</summary>
+public class ProcedureSplash : ProcedureBase
+{
+    public override bool UseNativeDialog => true;
+
+    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+    }
+
+    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        ChangeState<ProcedureInitPackage>(procedureOwner);
+    }
+}

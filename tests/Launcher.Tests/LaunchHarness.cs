@@ -1,0 +1,108 @@
+using GameMain;
+using GamePlatform.Engine;
+using GamePlatform.Framework;
+
+namespace Launcher.Tests;
+
+/// <summary>
+/// A fresh headless run: an engine over the app's own built-in resources, fresh framework modules, a capturing
+/// log and a data folder of its own. Everything is ended and removed when disposed.
+/// </summary>
+internal sealed class LaunchHarness : IDisposable
+{
+    private readonly bool _consoleWasOn;
+    private IDisposable? _procedureStep;
+
+    public LaunchHarness(int width = 1280, int height = 720, Language systemLanguage = Language.ChineseSimplified)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "launcher-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        _consoleWasOn = ConsoleLog.WriteToConsole;
+        ConsoleLog.WriteToConsole = false;
+
+        GameModule.Shutdown();
+        UILoadMgr.Reset();
+        Logs = new CapturingLogSink();
+        Log.AddSink(Logs);
+
+        Host = new HeadlessHost(new EngineOptions
+        {
+            DataPath = Path.Combine(Root, "data"),
+            ResourcesPath = ResourcesPath,
+            LogFileName = null,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Reachability = InternetReachability.ReachableViaLocalAreaNetwork,
+        });
+        GameModule.UI = new UIModule();
+        GameModule.Setting = new SettingModule(SettingsFile);
+        GameModule.Localization = new LocalizationModule(systemLanguage);
+        AppVersion.GameVersion = "1.0.0";
+    }
+
+    public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "resources");
+
+    public string Root { get; }
+
+    public string SettingsFile => Path.Combine(Root, "data", SettingModule.DefaultFileName);
+
+    public HeadlessHost Host { get; }
+
+    public EngineCore Engine => Host.Engine;
+
+    public CapturingLogSink Logs { get; }
+
+    public IReadOnlyList<string> Errors => Logs.TextsAt(LogLevel.Error);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
+        }
+    }
+
+    /// <summary>Starts the procedure module from the first scene's configuration, stepped at the frame's procedure step.</summary>
+    public void StartProcedures()
+    {
+        var scene = Engine.Resources.LoadTemplate("scenes/Launch")!.Instantiate();
+        var setting = scene.GetComponent<ProcedureSetting>()!;
+        _procedureStep = Engine.AddFrameStep(
+            FramePhase.Procedure,
+            () => GameModule.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
+        GameModule.Procedure.Initialize(setting.ToConfig());
+    }
+
+    public static UILoadUpdate? ProgressWindow => GameModule.UI.GetWindow<UILoadUpdate>();
+
+    public static UILoadTip? MessageBox => GameModule.UI.GetWindow<UILoadTip>();
+
+    public static SceneObject Child(UIWindow window, string path) =>
+        window.RootObject!.Find(path) ?? throw new InvalidOperationException("no object at " + path);
+
+    public static TextWidget Text(UIWindow window, string path) => Child(window, path).GetComponent<TextWidget>()!;
+
+    /// <summary>Clicks a button of a window as a person would; the click lands at the next frame's input step.</summary>
+    public void Click(UIWindow window, string path)
+    {
+        Child(window, path).GetComponent<ButtonWidget>()!.Click();
+        Step();
+    }
+
+    public void Dispose()
+    {
+        _procedureStep?.Dispose();
+        GameModule.Shutdown();
+        UILoadMgr.Reset();
+        Host.Dispose();
+        Log.RemoveSink(Logs);
+        ConsoleLog.WriteToConsole = _consoleWasOn;
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
