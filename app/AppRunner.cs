@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using GamePlatform.Engine;
 
 namespace GameApplication;
@@ -63,9 +64,25 @@ public static class AppRunner
         return 0;
     }
 
+    // Assemblies whose start-up hooks run after the first scene (the system's code may not be referenced
+    // by name from here, so they are loaded by assembly name).
+    private static readonly string[] HookAssemblies = ["Launcher", "LoginBridge"];
+
     private static void StartFirstScene(EngineCore engine)
     {
         DemoScene.Build(engine);
-        engine.RunAfterSceneLoadHooks(typeof(AppRunner).Assembly);
+        var assemblies = new List<Assembly> { typeof(AppRunner).Assembly };
+        foreach (var name in HookAssemblies)
+        {
+            try
+            {
+                assemblies.Add(Assembly.Load(new AssemblyName(name)));
+            }
+            catch (FileNotFoundException)
+            {
+                ConsoleLog.LogWarning("assembly not found for start-up hooks: " + name);
+            }
+        }
+        engine.RunAfterSceneLoadHooks([.. assemblies]);
     }
 }
