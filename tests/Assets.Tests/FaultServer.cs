@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Http;
 namespace GamePlatform.Assets.Tests;
 
 /// <summary>What the fault server does to requests for one file name.</summary>
-internal enum Fault
+public enum Fault
 {
     /// <summary>Answers with <see cref="FaultRule.Status"/>.</summary>
     Status,
@@ -27,7 +27,7 @@ internal enum Fault
     Hold,
 }
 
-internal sealed record FaultRule(Fault Kind, int Times = int.MaxValue, int Status = 500, long Bytes = 0, TimeSpan Delay = default);
+public sealed record FaultRule(Fault Kind, int Times = int.MaxValue, int Status = 500, long Bytes = 0, TimeSpan Delay = default);
 
 /// <summary>
 /// The content tool's static server on loopback, with faults injected per file name and a log of requests.
