@@ -1,5 +1,6 @@
 using System.Numerics;
 using GamePlatform.Engine;
+using GamePlatform.Tasks;
 
 namespace Engine.Tests;
 
@@ -28,6 +29,29 @@ public sealed class InputAndLayoutTests
         t.Host.Step();
 
         Assert.Equal([1L], clicks);
+    }
+
+    [Fact]
+    public void AYieldIssuedFromAClickResumesOnTheNextFrame()
+    {
+        using var t = new TestEngine();
+        var button = Box("b", null, 0, 0, 100, 50).AddComponent<ButtonWidget>();
+        var resumed = new List<long>();
+        async Task AfterClick()
+        {
+            var clickedIn = GameTime.FrameCount;
+            await GameTask.Yield();
+            resumed.Add(GameTime.FrameCount - clickedIn);
+        }
+        button.OnClick.AddListener(() => AfterClick().Forget());
+        t.Host.Step();
+
+        button.Click();
+        t.Host.Step();
+        Assert.Empty(resumed);
+        t.Host.Step();
+
+        Assert.Equal([2L], resumed);
     }
 
     [Fact]

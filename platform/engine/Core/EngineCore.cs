@@ -202,6 +202,8 @@ public sealed class EngineCore
         _inFrame = true;
         try
         {
+            // A yield issued from a click in the input step must resume next frame, not in this one's task step.
+            Scheduler.BeginFrame();
             Phase(FramePhase.Input, Input.Run);
             Phase(FramePhase.Time, () => Clock.Advance(unscaledDelta));
             Phase(FramePhase.MainThreadQueue, Scheduler.RunQueued);
