@@ -100,6 +100,20 @@ public partial class LoadStyle : Component
         return !string.IsNullOrEmpty(persistent) && path.StartsWith(persistent, StringComparison.Ordinal) ? "file://" + path : path;
     }
 
+    // Blocks the main thread until the request is done, as the loader is meant for a small local file.
+    private void InitConfigDic(string path)
+    {
+        using var request = UrlRequest.Get(path).Send();
+        while (!request.IsDone)
+        {
+            Thread.Sleep(1);
+        }
+        if (!string.IsNullOrEmpty(request.Text))
+        {
+            LoadConfigFromText(request.Text);
+        }
+    }
+
     /// <summary>
     /// Replaces the style table with the one in <paramref name="text"/>. Empty text changes nothing; a text
     /// that is not a style table is logged and the table in use stays.

@@ -154,3 +154,51 @@ public class LoadingWindowTests
 
     private static void UITip(string text) => UILoadTip.ShowMessageBox(text, MessageShowType.TwoButton, LoadStyle.StyleEnum.Style_Default, () => { }, () => { });
 }
+
+public class LoadingLayoutTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void Both_windows_keep_their_layout_at_any_common_window_size(int width, int height)
+    {
+        using var run = new LaunchHarness(width, height);
+        UILoadMgr.Initialize();
+        LoadUpdateLogic.Instance.DownProgressAction!(0.5f);
+        UILoadTip.ShowMessageBox("提示", MessageShowType.ThreeButton, GameMain.LoadStyle.StyleEnum.Style_Default, () => { }, () => { });
+        run.Engine.UpdateLayout();
+        var screen = new RectF(0, 0, width, height);
+        var progress = ProgressWindow!;
+        var box = MessageBox!;
+        RectF Rect(UIWindow window, string path) => Child(window, path).ScreenRect;
+
+        var background = Rect(progress, "m_imgBackGround");
+        Assert.Equal(screen, background);
+
+        var appVersion = Rect(progress, "TopNode/m_textAppid");
+        var resVersion = Rect(progress, "TopNode/m_textResid");
+        var status = Rect(progress, "m_textDesc");
+        var bar = Rect(progress, "m_scrollbarProgress");
+        Assert.True(appVersion.Bottom <= 60 && resVersion.Bottom <= 60, "version line is not at the top");
+        Assert.True(appVersion.Right <= resVersion.X);
+        Assert.True(status.Bottom <= bar.Y, "status line is not above the bar");
+        Assert.True(bar.Bottom < height && bar.Bottom > height - 60, "bar is not at the bottom");
+        Assert.True(bar.Width >= width * 0.75f, "bar is too short");
+
+        var frame = box.RootObject!.ScreenRect;
+        Assert.Equal(width / 2f, frame.X + (frame.Width / 2), 1f);
+        Assert.True(frame.Bottom < status.Y, "the message box covers the status line");
+        Assert.True(frame.Y > 60, "the message box covers the version line");
+        foreach (var path in new[] { "m_textTittle", "m_textInfo", "m_btnPackage", "Group/m_btnIgnore", "Group/m_btnUpdate" })
+        {
+            var part = Rect(box, path);
+            Assert.True(part.X >= frame.X && part.Right <= frame.Right && part.Y >= frame.Y && part.Bottom <= frame.Bottom, path + " leaves the box");
+        }
+        Assert.True(Rect(box, "Group/m_btnIgnore").Right < Rect(box, "Group/m_btnUpdate").X, "Cancel is not left of OK");
+        Assert.True(Rect(box, "m_textInfo").Bottom <= Rect(box, "m_btnPackage").Y);
+        Assert.True(Rect(box, "m_btnPackage").Bottom <= Rect(box, "Group").Y);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Launcher.Tests;
+
+/// <summary>
+/// Makes sure a display is there for a window test: the one set in DISPLAY, else an Xvfb server started for the
+/// test and stopped when disposed.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    private VirtualDisplay(Process? server)
+    {
+        _server = server;
+    }
+
+    public static VirtualDisplay Ensure()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux())
+        {
+            return new VirtualDisplay(null);
+        }
+
+        // Xvfb picks a free display itself and writes its number to standard output once it is ready.
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start (install xvfb, or run under xvfb-run)");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        {
+            Stop(server);
+            throw new InvalidOperationException("Xvfb did not come up");
+        }
+
+        // The native window library reads the process environment, which Environment.SetEnvironmentVariable does not change.
+        Environment.SetEnvironmentVariable("DISPLAY", ":" + number);
+        _ = SetEnv("DISPLAY", ":" + number, 1);
+        return new VirtualDisplay(server);
+    }
+
+    public void Dispose()
+    {
+        if (_server is null)
+        {
+            return;
+        }
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        _ = UnsetEnv("DISPLAY");
+        Stop(_server);
+    }
+
+    private static void Stop(Process server)
+    {
+        try
+        {
+            // A polite stop lets the server remove its socket and lock files.
+            if (!server.HasExited && (Kill(server.Id, 15) != 0 || !server.WaitForExit(5000)))
+            {
+                server.Kill();
+                server.WaitForExit(5000);
+            }
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+}
