@@ -131,6 +131,7 @@ public static class ManifestCodec
             }
         }
 
+        // Anything after the closing brace but whitespace makes the reader throw.
         if (reader.Read())
         {
             throw new ContentFormatException("The manifest has data after its end.");
