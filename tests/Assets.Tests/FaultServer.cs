@@ -69,9 +69,18 @@ internal sealed class FaultServer : IAsyncDisposable
 
     public void ResetHold()
     {
+        Interlocked.Exchange(ref _totalBytes, 0);
         Release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
     }
+
+    /// <summary>
+    /// When set, every response stops once this many body bytes have gone out in all (counted from
+    /// <see cref="ResetHold"/>), signals <see cref="Holding"/> and waits for <see cref="Release"/>.
+    /// </summary>
+    public long? HoldAfterTotalBytes { get; set; }
+
+    private long _totalBytes;
 
     public int CountRequests(string fileName) => Requests.Count(r => r.File == fileName);
 
@@ -106,6 +115,11 @@ internal sealed class FaultServer : IAsyncDisposable
             }
         }
 
+        if (rule == null && HoldAfterTotalBytes is long limit)
+        {
+            rule = new FaultRule(Fault.Hold, Bytes: limit);
+        }
+
         switch (rule?.Kind)
         {
             case null:
@@ -128,7 +142,7 @@ internal sealed class FaultServer : IAsyncDisposable
                 return;
             default:
                 var original = context.Response.Body;
-                var wrapper = new FaultStream(original, rule, context, this);
+                var wrapper = new FaultStream(original, rule, context, this, global: rule.Kind == Fault.Hold && HoldAfterTotalBytes != null);
                 context.Response.Body = wrapper;
                 try
                 {
@@ -153,14 +167,16 @@ internal sealed class FaultServer : IAsyncDisposable
         private readonly FaultRule _rule;
         private readonly HttpContext _context;
         private readonly FaultServer _server;
+        private readonly bool _global;
         private long _written;
 
-        public FaultStream(Stream inner, FaultRule rule, HttpContext context, FaultServer server)
+        public FaultStream(Stream inner, FaultRule rule, HttpContext context, FaultServer server, bool global)
         {
             _inner = inner;
             _rule = rule;
             _context = context;
             _server = server;
+            _global = global;
         }
 
         public bool Dropped { get; private set; }
@@ -197,6 +213,12 @@ internal sealed class FaultServer : IAsyncDisposable
                 throw new IOException("dropped");
             }
 
+            if (_global)
+            {
+                await WriteCountedAsync(buffer, cancellationToken);
+                return;
+            }
+
             switch (_rule.Kind)
             {
                 case Fault.Corrupt:
@@ -226,6 +248,26 @@ internal sealed class FaultServer : IAsyncDisposable
 
             await _inner.WriteAsync(buffer, cancellationToken);
             _written += buffer.Length;
+        }
+
+        /// <summary>Counts against the server-wide limit; the response that crosses it is held there.</summary>
+        private async ValueTask WriteCountedAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken)
+        {
+            var after = Interlocked.Add(ref _server._totalBytes, buffer.Length);
+            var before = after - buffer.Length;
+            if (before >= _rule.Bytes || after > _rule.Bytes)
+            {
+                var keep = (int)Math.Max(0, _rule.Bytes - before);
+                await _inner.WriteAsync(buffer[..keep], cancellationToken);
+                await _inner.FlushAsync(cancellationToken);
+                _server.Holding.TrySetResult();
+                await _server.Release.Task;
+                Dropped = true;
+                _context.Abort();
+                throw new IOException("held");
+            }
+
+            await _inner.WriteAsync(buffer, cancellationToken);
         }
     }
 }
