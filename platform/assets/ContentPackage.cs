@@ -188,9 +188,10 @@ public sealed class ContentPackage
                 sandbox?.SaveVersion(wanted);
             }
 
+            var flags = state.Cache != null ? new CacheFlags(manifest, state.Cache, builtin) : null;
             return () =>
             {
-                _state = (_state ?? state) with { Manifest = manifest };
+                _state = (_state ?? state) with { Manifest = manifest, Flags = flags };
                 // Addresses may name other files now; loads from here on read the new manifest.
                 _loads.Clear();
             };
@@ -200,7 +201,8 @@ public sealed class ContentPackage
 
     /// <summary>
     /// A downloader over every file of the active manifest that neither the sandbox (checked when it was stored)
-    /// nor the built-in package holds. Fast enough for the main thread: one look-up per file, no disk access.
+    /// nor the built-in package holds. Fast enough for the main thread: one pass over flags kept in step with the
+    /// cache, no look-ups and no disk access.
     /// </summary>
     public ResourceDownloader CreateResourceDownloader()
     {
@@ -210,24 +212,8 @@ public sealed class ContentPackage
             return new ResourceDownloader(_manager, Array.Empty<ManifestFile>(), 0, null);
         }
 
-        var files = state.Manifest.Files;
-        var needed = new List<ManifestFile>();
-        long bytes = 0;
-        var builtin = state.Builtin;
-        var cache = state.Cache;
-        for (var i = 0; i < files.Count; i++)
-        {
-            var file = files[i];
-            if ((cache.TryGetValue(file.Name, out var size) && size == file.Size) || (builtin != null && builtin.Holds(file)))
-            {
-                continue;
-            }
-
-            needed.Add(file);
-            bytes += file.Size;
-        }
-
-        return new ResourceDownloader(_manager, needed.ToArray(), bytes, (file, progress, token) => FetchToCacheAsync(state, file, progress, token));
+        var (needed, bytes) = (state.Flags ?? new CacheFlags(state.Manifest, state.Cache, state.Builtin)).CollectMissing();
+        return new ResourceDownloader(_manager, needed, bytes, (file, progress, token) => FetchToCacheAsync(state, file, progress, token));
     }
 
     /// <summary>Deletes the cached files, partial files and stored manifests that the active manifest no longer needs.</summary>
@@ -257,7 +243,12 @@ public sealed class ContentPackage
             return operation;
         }
 
-        operation.Run(_ => Task.FromResult(SandboxCleaner.ClearAll(state.Sandbox, state.Cache!)));
+        operation.Run(_ =>
+        {
+            var deleted = SandboxCleaner.ClearAll(state.Sandbox, state.Cache!);
+            Volatile.Read(ref _state)?.Flags?.MarkAllMissing();
+            return Task.FromResult(deleted);
+        });
         return operation;
     }
 
@@ -458,6 +449,7 @@ public sealed class ContentPackage
                 }
 
                 cache[file.Name] = file.Size;
+                Volatile.Read(ref _state)?.Flags?.MarkCached(file.Name);
                 mine.SetResult();
                 return;
             }
@@ -511,7 +503,8 @@ public sealed class ContentPackage
         }
 
         var cache = sandbox.ScanCache();
-        return () => Apply(new PackageState(servers) { Builtin = builtin, Manifest = manifest, Sandbox = sandbox, Cache = cache, SavedVersion = saved });
+        var flags = manifest != null ? new CacheFlags(manifest, cache, builtin) : null;
+        return () => Apply(new PackageState(servers) { Builtin = builtin, Manifest = manifest, Sandbox = sandbox, Cache = cache, Flags = flags, SavedVersion = saved });
     }
 
     private PackageManifest? TryLoadStoredManifest(Sandbox sandbox, string version, out string? problem)
@@ -628,6 +621,7 @@ public sealed class ContentPackage
                     {
                         _manager.Logger.Warning($"Cached file {file.Name} failed its check ({ex.Message}); it is fetched again.");
                         state.Cache.TryRemove(file.Name, out _);
+                        Volatile.Read(ref _state)?.Flags?.MarkMissing(file.Name);
                         AtomicFile.TryDelete(path);
                     }
                 }
@@ -714,6 +708,8 @@ public sealed class ContentPackage
         public Sandbox? Sandbox { get; init; }
 
         public ConcurrentDictionary<string, long>? Cache { get; init; }
+
+        public CacheFlags? Flags { get; init; }
 
         public EditorContent? Editor { get; init; }
 

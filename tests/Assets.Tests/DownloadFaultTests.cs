@@ -86,8 +86,9 @@ public sealed class DownloadFaultTests : IDisposable
     public async Task After_a_failed_download_the_next_downloader_fetches_only_what_is_still_missing()
     {
         await using var server = await FaultServer.StartAsync(_content.Root);
-        server.Add(_big, new FaultRule(Fault.Status, Status: 503));
-        using var manager = _content.CreateManager(PlayMode.Host, retries: 0, concurrency: 2);
+        // The big file fails only after a second, by which time the other worker has fetched the rest.
+        server.Add(_big, new FaultRule(Fault.Slow, Delay: TimeSpan.FromSeconds(30)));
+        using var manager = _content.CreateManager(PlayMode.Host, retries: 0, concurrency: 2, timeout: TimeSpan.FromSeconds(1));
         var package = Pump.Init(manager, server.BaseAddress);
         Pump.UpdateToServerVersion(manager, package);
         var first = package.CreateResourceDownloader();

@@ -25,7 +25,7 @@ public sealed class ManifestFaultTests : IDisposable
         var update = Pump.Run(manager, package.UpdateManifestAsync("v2", autoSaveVersion: true, timeoutSeconds: 5));
 
         Assert.True(update.Status == OperationStatus.Failed, why);
-        Assert.Contains(expected, update.Error, StringComparison.Ordinal);
+        Assert.True(update.Error!.Contains(expected, StringComparison.Ordinal), update.Error);
         Assert.Equal("v1", package.ActiveManifestVersion);
         Assert.False(File.Exists(Path.Combine(_content.Sandbox, ContentFixture.Package, "PackageVersion")));
     }

@@ -8,8 +8,9 @@ public sealed class PackageManifest
 {
     public const int CurrentFormat = 1;
 
-    private readonly Dictionary<string, ManifestFile> _files;
+    private readonly Dictionary<string, int> _files;
     private readonly Dictionary<string, AssetInfo> _assets;
+    private readonly ManifestFile[] _fileArray;
     private Dictionary<string, IReadOnlyList<AssetInfo>>? _byTag;
 
     /// <summary>Checks the lists (unique names and addresses, every asset's file listed) and sorts them.</summary>
@@ -20,10 +21,11 @@ public sealed class PackageManifest
 
         var fileArray = files.ToArray();
         Array.Sort(fileArray, static (a, b) => string.CompareOrdinal(a.Name, b.Name));
-        _files = new Dictionary<string, ManifestFile>(fileArray.Length, StringComparer.Ordinal);
+        _files = new Dictionary<string, int>(fileArray.Length, StringComparer.Ordinal);
         long total = 0;
-        foreach (var file in fileArray)
+        for (var index = 0; index < fileArray.Length; index++)
         {
+            var file = fileArray[index];
             ContentNames.RequireSafeName(file.Name, "File name");
             if (file.Size < 0)
             {
@@ -35,7 +37,7 @@ public sealed class PackageManifest
                 throw new ContentFormatException($"File '{file.Name}' has no valid SHA-256 hash.");
             }
 
-            if (!_files.TryAdd(file.Name, file))
+            if (!_files.TryAdd(file.Name, index))
             {
                 throw new ContentFormatException($"File '{file.Name}' is listed twice.");
             }
@@ -64,7 +66,7 @@ public sealed class PackageManifest
             }
         }
 
-        Files = fileArray;
+        _fileArray = fileArray;
         Assets = assetArray;
         TotalBytes = total;
     }
@@ -73,13 +75,28 @@ public sealed class PackageManifest
 
     public string Version { get; }
 
-    public IReadOnlyList<ManifestFile> Files { get; }
+    public IReadOnlyList<ManifestFile> Files => _fileArray;
+
+    internal ManifestFile[] FileArray => _fileArray;
 
     public IReadOnlyList<AssetInfo> Assets { get; }
 
     public long TotalBytes { get; }
 
-    public bool TryGetFile(string name, out ManifestFile file) => _files.TryGetValue(name, out file!);
+    public bool TryGetFile(string name, out ManifestFile file)
+    {
+        if (_files.TryGetValue(name, out var index))
+        {
+            file = _fileArray[index];
+            return true;
+        }
+
+        file = null!;
+        return false;
+    }
+
+    /// <summary>The position of the file in <see cref="Files"/>.</summary>
+    public bool TryGetFileIndex(string name, out int index) => _files.TryGetValue(name, out index);
 
     public bool TryGetAsset(string address, out AssetInfo asset) => _assets.TryGetValue(address, out asset!);
 

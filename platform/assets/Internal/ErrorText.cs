@@ -38,6 +38,8 @@ internal static class ErrorText
                 return $"cannot resolve the server name ({Innermost(hre).Message})";
             case HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded }:
                 return "the connection was closed before the response was complete";
+            case HttpRequestException hre when Innermost(hre) is SocketException { SocketErrorCode: SocketError.ConnectionReset or SocketError.ConnectionAborted or SocketError.Shutdown } or IOException:
+                return $"the connection dropped ({Innermost(hre).Message})";
             case HttpRequestException hre:
                 return $"request failed ({Innermost(hre).Message})";
             case IOException io when io.InnerException is SocketException or HttpRequestException or IOException:
