@@ -1,3 +1,5 @@
+using GamePlatform.Tasks;
+
 namespace GamePlatform.Assets.Tests;
 
 /// <summary>Loads, callbacks, tags and the preload cache in the play modes that need no server.</summary>
@@ -147,6 +149,42 @@ public sealed class LoadTests : IDisposable
         Assert.Equal(OperationStatus.Succeeded, Pump.Run(manager, package.UpdateManifestAsync("v1")).Status);
         Assert.Equal(OperationStatus.Failed, Pump.Run(manager, package.UpdateManifestAsync("v2")).Status);
         Assert.Equal(0, package.CreateResourceDownloader().TotalDownloadCount);
+    }
+
+    [Fact]
+    public void An_awaited_operation_resumes_on_the_main_thread_in_the_frame_after_it_ends()
+    {
+        using var manager = _content.CreateManager(PlayMode.Offline);
+        var scheduler = new FrameScheduler();
+        scheduler.Install();
+        try
+        {
+            var package = manager.GetOrCreatePackage(null);
+            var steps = new List<string>();
+            async Task FlowAsync()
+            {
+                await package.InitializeAsync(null, null, null);
+                steps.Add($"initialised {package.ActiveManifestVersion} on main {scheduler.IsMainThread}");
+                var handle = package.LoadAssetAsync("A.json");
+                await handle;
+                steps.Add(handle.AssetObject!.Text);
+            }
+
+            var flow = FlowAsync();
+            Pump.Until(manager, () =>
+            {
+                scheduler.RunQueued();
+                scheduler.Step(1.0 / 60, 1.0 / 60);
+                return flow.IsCompleted;
+            });
+
+            Assert.True(flow.IsCompletedSuccessfully);
+            Assert.Equal(new[] { "initialised v1 on main True", "{\"a\":1}" }, steps);
+        }
+        finally
+        {
+            scheduler.Uninstall();
+        }
     }
 
     [Fact]

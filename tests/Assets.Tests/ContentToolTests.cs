@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using GamePlatform.ContentTool;
+
+namespace GamePlatform.Assets.Tests;
+
+/// <summary>The content tool's server and command line.</summary>
+public sealed class ContentToolTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public async Task The_server_answers_ranges_and_keeps_hidden_files_and_everything_outside_the_root_unreachable()
+    {
+        var root = _temp.Sub("root");
+        File.WriteAllBytes(Path.Combine(root, "file.bin"), Enumerable.Range(0, 256).Select(i => (byte)i).ToArray());
+        File.WriteAllText(Path.Combine(root, "Pkg.version"), "v1");
+        File.WriteAllText(Path.Combine(root, ".secret"), "hidden");
+        File.WriteAllText(Path.Combine(_temp.Path, "outside.txt"), "outside");
+        await using var server = await ContentServer.StartAsync(root);
+        using var client = new HttpClient { BaseAddress = server.BaseAddress };
+        Assert.True(IPAddress.IsLoopback(IPAddress.Parse(server.BaseAddress.Host)));
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, "file.bin");
+        request.Headers.Range = new RangeHeaderValue(250, null);
+        using var partial = await client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
+        Assert.Equal(new byte[] { 250, 251, 252, 253, 254, 255 }, await partial.Content.ReadAsByteArrayAsync());
+
+        using var version = await client.GetAsync("Pkg.version?123");
+        Assert.Equal("v1", await version.Content.ReadAsStringAsync());
+        Assert.Equal("no-cache", version.Headers.CacheControl?.ToString());
+
+        foreach (var path in new[] { ".secret", "../outside.txt", "%2e%2e/outside.txt", "..%2foutside.txt", "missing.bin" })
+        {
+            using var response = await client.GetAsync(path);
+            Assert.True(response.StatusCode == HttpStatusCode.NotFound || response.StatusCode == HttpStatusCode.BadRequest, $"{path}: {response.StatusCode}");
+        }
+    }
+
+    [Fact]
+    public async Task The_build_command_prints_a_summary_and_bad_usage_gets_the_usage_text()
+    {
+        var source = _temp.Sub("source");
+        File.WriteAllText(Path.Combine(source, "a.txt"), "alpha");
+        File.WriteAllText(Path.Combine(source, PackageDescription.FileName), "{ \"assets\": [ { \"address\": \"a.txt\" } ] }");
+        var key = TestKeys.WriteTrustedPrivate(_temp.Path);
+        var root = Path.Combine(_temp.Path, "root");
+
+        var (code, output) = await RunAsync("build", source, "--out", root, "--package", "Pkg", "--content-version", "cv", "--version", "v7", "--signing-key", key);
+        Assert.True(code == 0, output);
+        Assert.Contains("Built Pkg v7", output, StringComparison.Ordinal);
+        Assert.Contains("1 assets, 1 files, 5 bytes; new: 1 files, 5 bytes", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(root, "Android", "Pkg", "cv", "Pkg_v7.sig")));
+
+        (code, output) = await RunAsync("build", source, "--out", root, "--package", "Pkg", "--content-version", "../cv");
+        Assert.Equal(1, code);
+        Assert.Contains("Content version '../cv' is not a safe name", output, StringComparison.Ordinal);
+
+        (code, output) = await RunAsync("build", source, "--out", root, "--content-version", "cv", "--pakage", "Pkg");
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown option --pakage", output, StringComparison.Ordinal);
+        Assert.Contains("content serve ROOT", output, StringComparison.Ordinal);
+    }
+
+    private static async Task<(int Code, string Output)> RunAsync(params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "content.dll"));
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        return (process.ExitCode, await stdout + await stderr);
+    }
+}
