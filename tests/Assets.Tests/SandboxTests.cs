@@ -134,10 +134,14 @@ public sealed class SandboxTests : IDisposable
     public async Task Clearing_all_cache_files_empties_the_sandbox_and_the_next_start_uses_the_builtin_package()
     {
         await UpdateAndDownloadAsync();
+        var outside = _content.Source;
+        Directory.CreateSymbolicLink(Path.Combine(CacheFolder, "linked-folder"), outside);
+        var sourceFiles = Directory.GetFiles(outside, "*", SearchOption.AllDirectories).Length;
         using (var manager = _content.CreateManager(PlayMode.Host))
         {
             var package = Pump.Init(manager, new Uri("http://127.0.0.1:1/"));
             var clear = Pump.Run(manager, package.ClearAllCacheFilesAsync());
+            Assert.Equal(sourceFiles, Directory.GetFiles(outside, "*", SearchOption.AllDirectories).Length);
             Assert.Equal(OperationStatus.Succeeded, clear.Status);
             Assert.False(Directory.Exists(PackageFolder));
             Assert.Equal(3, package.CreateResourceDownloader().TotalDownloadCount);
