@@ -73,10 +73,24 @@ public sealed class ResourceDownloader : AssetOperation
         }
     }
 
-    /// <summary>Stops the download; it ends as failed at the next update.</summary>
+    /// <summary>Stops the download; it ends as failed at the next update, without calling the error callback.</summary>
     public void Cancel()
     {
+        if (IsDone)
+        {
+            return;
+        }
+
         RecordFailure(string.Empty, "the download was cancelled");
+        if (Status == OperationStatus.None)
+        {
+            // Never begun: nothing runs that could end it, so it ends here.
+            _workersDone = true;
+            MarkProcessing();
+            Manager.AddRunning(this);
+            return;
+        }
+
         _stop.Cancel();
     }
 
@@ -131,7 +145,8 @@ public sealed class ResourceDownloader : AssetOperation
         }
         else
         {
-            var error = OnDownloadError;
+            // A cancel is no failed file: the error callback is for files that could not be fetched.
+            var error = string.IsNullOrEmpty(file) ? null : OnDownloadError;
             if (error != null)
             {
                 try

@@ -107,6 +107,34 @@ public sealed class DownloadFaultTests : IDisposable
         Assert.Equal(0, package.CreateResourceDownloader().TotalDownloadCount);
     }
 
+    [Fact]
+    public async Task A_cancelled_download_ends_as_failed_without_an_error_callback_and_keeps_nothing_half_done()
+    {
+        await using var server = await FaultServer.StartAsync(_content.Root);
+        server.Add(_big, new FaultRule(Fault.Hold, Bytes: 1_000_000));
+        using var manager = _content.CreateManager(PlayMode.Host);
+        var package = Pump.Init(manager, server.BaseAddress);
+        Pump.UpdateToServerVersion(manager, package);
+        var downloader = package.CreateResourceDownloader();
+        var errors = 0;
+        downloader.OnDownloadError = (_, _) => errors++;
+        downloader.BeginDownload();
+        Pump.Until(manager, () => server.Holding.Task.IsCompleted);
+
+        downloader.Cancel();
+        Pump.Run(manager, downloader);
+        server.Release.TrySetResult();
+
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+        Assert.Contains("cancelled", downloader.Error, StringComparison.Ordinal);
+        Assert.Equal(0, errors);
+        Assert.False(File.Exists(CachePath(_big)));
+
+        var unstarted = package.CreateResourceDownloader();
+        unstarted.Cancel();
+        Assert.Equal(OperationStatus.Failed, Pump.Run(manager, unstarted).Status);
+    }
+
     private async Task<(ResourceDownloader Downloader, List<(string File, string Error)> Errors)> DownloadAsync(FaultServer server, int retries, TimeSpan timeout)
     {
         await Task.Yield();
