@@ -7,8 +7,12 @@ using Microsoft.Extensions.Logging;
 
 namespace Framework.Tests;
 
-/// <summary>An in-process HTTP server on 127.0.0.1 with a free port, for one test.</summary>
-internal sealed class LoopbackServer : IAsyncDisposable
+/// <summary>
+/// An in-process HTTP server on 127.0.0.1 with a free port, for one test. The synchronous forms start and
+/// stop it on the thread pool, so a test whose thread runs a headless engine (whose context resumes awaits only
+/// inside frames) may wait for them.
+/// </summary>
+internal sealed class LoopbackServer : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
 
@@ -28,14 +32,18 @@ internal sealed class LoopbackServer : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
         routes(app);
-        await app.StartAsync();
+        await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new LoopbackServer(app, address.TrimEnd('/'));
     }
 
+    public static LoopbackServer Start(Action<WebApplication> routes) => Task.Run(() => StartAsync(routes)).GetAwaiter().GetResult();
+
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
     }
+
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 }

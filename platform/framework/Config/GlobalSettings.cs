@@ -20,7 +20,7 @@ public sealed class GlobalSettings
     public PlayMode PlayMode { get; set; } = PlayMode.Offline;
 
     /// <summary>The built-in template instantiated as the first scene (it carries the procedure configuration).</summary>
-    public string FirstScene { get; set; } = "Scenes/Launch";
+    public string FirstScene { get; set; } = "scenes/Launch";
 
     /// <summary>The language chosen for editor simulation; Unspecified keeps the player's.</summary>
     public Language EditorLanguage { get; set; } = Language.Unspecified;

@@ -15,6 +15,7 @@ public static class GameModule
     private static TimerModule? _timer;
     private static ProcedureModule? _procedure;
     private static UIModule? _ui;
+    private static ResourceModule? _resource;
     private static GlobalSettings? _globalSettings;
 
     /// <summary>The root module (editor language, frame rate).</summary>
@@ -77,19 +78,31 @@ public static class GameModule
     /// <summary>True once a window manager exists.</summary>
     public static bool HasUI => _ui is not null;
 
+    /// <summary>The resource module over the asset manager (created at start-up from the global settings).</summary>
+    public static ResourceModule Resource
+    {
+        get => _resource ?? throw new GameFrameworkException("The resource module is created at start-up; no start-up has run.");
+        set => _resource = value;
+    }
+
+    /// <summary>True once a resource module exists.</summary>
+    public static bool HasResource => _resource is not null;
+
     /// <summary>
-    /// Ends the modules in reverse order of need (procedures, windows, timers), saves the player settings and
+    /// Ends the modules in reverse order of need (procedures, windows, content, timers), saves the player settings and
     /// forgets every module, so the next use starts afresh.
     /// </summary>
     public static void Shutdown()
     {
         Guard(() => _procedure?.Shutdown(), "procedure module");
         Guard(() => _ui?.Shutdown(), "window manager");
+        Guard(() => _resource?.Dispose(), "resource module");
         Guard(() => _timer?.RemoveAllTimers(), "timer module");
         Guard(() => _setting?.Save(), "settings store");
         Guard(() => _event?.Clear(), "event bus");
         _procedure = null;
         _ui = null;
+        _resource = null;
         _timer = null;
         _setting = null;
         _event = null;

@@ -10,22 +10,34 @@ namespace GamePlatform.Framework;
 /// </summary>
 public sealed class FrameworkOptions
 {
-    /// <summary>The lines the application's --help shows for these options.</summary>
-    public const string HelpText =
-        "  --settings <file>           global settings file (default: settings.json beside the executable)\n" +
-        "  --play-mode <mode>          EditorSimulation, Offline, Host or Web (or 0 to 3)\n" +
-        "  --update-data <on|off>      request the update data before initialising the content package\n" +
-        "  --update-data-url <url>     update-data address (empty for none)\n" +
-        "  --host-server <url>         host content-server address\n" +
-        "  --fallback-server <url>     fallback content-server address\n" +
-        "  --content-version <text>    content version folder on the content servers\n" +
-        "  --hot-update <on|off>       load logic and metadata modules from content\n" +
-        "  --builtin-content <folder>  folder of the built-in content packages\n" +
-        "  --editor-content <folder>   content source folder for editor simulation\n" +
-        "  --first-scene <name>        built-in template loaded as the first scene\n" +
-        "  --language <language>       operating-system language to assume (English, zh-CN, …)\n" +
-        "  --editor-language <language> language used in editor simulation\n" +
-        "  --demo-window               also open the window-manager demo window\n";
+    /// <summary>The lines the application's --help shows for these options: the option and what it does.</summary>
+    public static IReadOnlyList<(string Option, string Text)> HelpLines { get; } =
+    [
+        ("--settings FILE", "global settings file (default: settings.json beside the executable)"),
+        ("--play-mode MODE", "EditorSimulation, Offline, Host or Web (or 0 to 3)"),
+        ("--update-data on|off", "request the update data before initialising the content package"),
+        ("--update-data-url URL", "update-data address (empty for none)"),
+        ("--host-server URL", "host content-server address"),
+        ("--fallback-server URL", "fallback content-server address"),
+        ("--content-version TEXT", "content version folder on the content servers"),
+        ("--hot-update on|off", "load logic and metadata modules from content"),
+        ("--builtin-content DIR", "folder of the built-in content packages"),
+        ("--editor-content DIR", "content source folder for editor simulation"),
+        ("--first-scene NAME", "built-in template loaded as the first scene"),
+        ("--language LANGUAGE", "operating-system language to assume (English, zh-CN, ...)"),
+        ("--editor-language LANGUAGE", "language used in editor simulation"),
+        ("--demo-window", "also open the window-manager demo windows"),
+    ];
+
+    /// <summary><see cref="HelpLines"/> as text, one option per line.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var width = HelpLines.Max(l => l.Option.Length) + 2;
+            return string.Join(Environment.NewLine, HelpLines.Select(l => "  " + l.Option.PadRight(width) + l.Text));
+        }
+    }
 
     public string? SettingsPath { get; set; }
 

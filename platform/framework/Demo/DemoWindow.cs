@@ -1,0 +1,58 @@
+using GamePlatform.Engine;
+
+namespace GamePlatform.Framework;
+
+/// <summary>
+/// The window manager's demo: a window of the UI layer built from a built-in template, listing the hooks it has
+/// run; its buttons show it again (one more refresh), open the tip window of the Tips layer, or close it.
+/// </summary>
+[Window(UILayer.UI, "Demo/FrameworkDemo")]
+public sealed class DemoWindow : UIWindow
+{
+    private readonly List<string> _hooks = new();
+    private TextWidget? _textHooks;
+    private TextWidget? _textInfo;
+    private int _refreshCount;
+
+    /// <summary>The hooks run so far, in order.</summary>
+    public IReadOnlyList<string> Hooks => _hooks;
+
+    protected internal override void ScriptGenerator()
+    {
+        _hooks.Add(nameof(ScriptGenerator));
+        _textHooks = FindChildComponent<TextWidget>("m_textHooks");
+        _textInfo = FindChildComponent<TextWidget>("m_textInfo");
+        FindChildComponent<ButtonWidget>("Buttons/m_btnRefresh")?.OnClick.AddListener(() => GameModule.UI.ShowUI<DemoWindow>("再次显示"));
+        FindChildComponent<ButtonWidget>("Buttons/m_btnTip")?.OnClick.AddListener(() => GameModule.UI.ShowUI<DemoTipWindow>());
+        FindChildComponent<ButtonWidget>("Buttons/m_btnClose")?.OnClick.AddListener(Close);
+    }
+
+    protected internal override void RegisterEvent()
+    {
+        _hooks.Add(nameof(RegisterEvent));
+        AddUIEvent(RuntimeId.ToRuntimeId("DemoWindow.Info"), info =>
+        {
+            if (_textInfo is not null)
+            {
+                _textInfo.Text = info?.ToString() ?? string.Empty;
+            }
+        });
+    }
+
+    protected internal override void OnCreate() => _hooks.Add(nameof(OnCreate));
+
+    protected internal override void OnRefresh()
+    {
+        _refreshCount++;
+        _hooks.Add(nameof(OnRefresh));
+        if (_textHooks is not null)
+        {
+            _textHooks.Text = "钩子顺序：" + string.Join(" → ", _hooks.Distinct()) + "\n刷新次数：<color=#3CB878>" + _refreshCount + "</color>";
+        }
+
+        if (_textInfo is not null)
+        {
+            _textInfo.Text = "层：UI（" + (int)WindowLayer + "）  模板：" + Location + "  用户数据：" + (UserData ?? "无");
+        }
+    }
+}

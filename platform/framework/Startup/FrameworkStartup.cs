@@ -1,0 +1,178 @@
+using GamePlatform.Assets;
+using GamePlatform.Engine;
+using GamePlatform.Tasks;
+
+namespace GamePlatform.Framework;
+
+/// <summary>
+/// Brings the framework up on a running engine: global settings (file, then command line), the modules, the
+/// frame steps (asset update, procedures and timers), the first scene with its procedure configuration, the
+/// start-up hooks, and the entrance procedure. The engine's shutdown shuts the modules down.
+/// </summary>
+public static class FrameworkStartup
+{
+    /// <summary>Reads the framework's options from <paramref name="args"/> and starts; returns the options (unknown arguments kept).</summary>
+    public static FrameworkOptions Run(IEnumerable<string> args, EngineCore engine)
+    {
+        var options = FrameworkOptions.Parse(args);
+        Run(options, engine);
+        return options;
+    }
+
+    /// <summary>
+    /// Starts the framework on <paramref name="engine"/>. A missing or malformed settings file, a missing first
+    /// scene or a bad procedure configuration raises a <see cref="GameFrameworkException"/> that says which.
+    /// </summary>
+    public static void Run(FrameworkOptions options, EngineCore engine)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(engine);
+        GameTask.UnobservedExceptionHandler = ReportUnobserved;
+        GameModule.Shutdown();
+
+        var settings = LoadSettings(options);
+        settings.Apply(options);
+        GameModule.GlobalSettings = settings;
+        GameModule.Base = new BaseModule { EditorLanguage = settings.EditorLanguage };
+        GameModule.Event = new EventModule();
+        GameModule.Setting = new SettingModule(Path.Combine(engine.DataPath, SettingModule.DefaultFileName));
+        GameModule.Localization = new LocalizationModule(options.SystemLanguage);
+        GameModule.Audio = new AudioModule();
+        GameModule.Timer = new TimerModule();
+        var resource = new ResourceModule(new AssetManager(AssetOptions(settings, engine)));
+        GameModule.Resource = resource;
+        var ui = new UIModule(engine.Resources.LoadTemplate);
+        ui.SetContentTemplateSource(location => LoadContentTemplateAsync(resource, location));
+        GameModule.UI = ui;
+        var procedure = new ProcedureModule();
+        GameModule.Procedure = procedure;
+
+        var steps = new List<IDisposable>
+        {
+            engine.AddFrameStep(FramePhase.AssetUpdate, resource.Update),
+            engine.AddFrameStep(FramePhase.Procedure, () =>
+            {
+                var elapse = (float)GameTime.DeltaTime;
+                var real = (float)GameTime.UnscaledDeltaTime;
+                procedure.Update(elapse, real);
+                GameModule.Timer.Update(elapse, real);
+            }),
+        };
+        engine.Quitting += () =>
+        {
+            foreach (var step in steps)
+            {
+                step.Dispose();
+            }
+
+            GameModule.Shutdown();
+        };
+
+        Log.Info("Framework started: play mode " + settings.PlayMode + ", data folder " + engine.DataPath + ".");
+        var scene = LoadFirstScene(engine, settings.FirstScene);
+        engine.RunAfterSceneLoadHooks([.. TypeResolver.ApplicationAssemblies()]);
+        var procedureSetting = scene.GetComponentInChildren<ProcedureSetting>(includeInactive: true)
+            ?? throw new GameFrameworkException("The first scene '" + settings.FirstScene + "' has no " + nameof(ProcedureSetting) + " component; it names the procedures and the entrance.");
+        procedure.Initialize(procedureSetting.ToConfig());
+
+        if (options.DemoWindow)
+        {
+            // Tip first: it is still drawn above the UI-layer window shown after it.
+            ui.ShowUI<DemoTipWindow>();
+            ui.ShowUI<DemoWindow>("--demo-window");
+        }
+    }
+
+    private static GlobalSettings LoadSettings(FrameworkOptions options)
+    {
+        var path = options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, GlobalSettings.DefaultFileName);
+        if (options.SettingsPath is null && !File.Exists(path))
+        {
+            Log.Warning("No settings file at '" + path + "'; the built-in defaults are used.");
+            return new GlobalSettings();
+        }
+
+        return GlobalSettings.Load(path);
+    }
+
+    private static AssetManagerOptions AssetOptions(GlobalSettings settings, EngineCore engine)
+    {
+        var content = settings.Content;
+        return new AssetManagerOptions
+        {
+            PlayMode = settings.PlayMode,
+            BuiltinFolder = FromFolder(AppContext.BaseDirectory, content.BuiltinFolder),
+            SandboxFolder = FromFolder(engine.DataPath, content.SandboxFolder),
+            EditorContentSource = FromFolder(AppContext.BaseDirectory, content.EditorContentSource),
+            PlatformFolder = content.PlatformFolder,
+            DefaultPackageName = content.DefaultPackageName,
+            MaxConcurrentDownloads = content.MaxConcurrentDownloads,
+            DownloadRetries = content.DownloadRetries,
+            HttpTimeout = TimeSpan.FromSeconds(content.HttpTimeoutSeconds > 0 ? content.HttpTimeoutSeconds : 30),
+            TrustedPublicKeys = [.. content.TrustedPublicKeys],
+            // The asset manager's own diagnostics go to the engine's console log, apart from the launch flow's lines.
+            Log = static (level, text) =>
+            {
+                switch (level)
+                {
+                    case AssetLogLevel.Warning:
+                        ConsoleLog.LogWarning("[assets] " + text);
+                        break;
+                    case AssetLogLevel.Error:
+                        ConsoleLog.LogError("[assets] " + text);
+                        break;
+                    default:
+                        ConsoleLog.Log("[assets] " + text);
+                        break;
+                }
+            },
+        };
+    }
+
+    private static string? FromFolder(string baseFolder, string? folder) =>
+        string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(Path.Combine(baseFolder, folder));
+
+    private static SceneObject LoadFirstScene(EngineCore engine, string name)
+    {
+        Template? template;
+        try
+        {
+            template = engine.Resources.LoadTemplate(name);
+        }
+        catch (TemplateException ex)
+        {
+            throw new GameFrameworkException("The first scene '" + name + "' is broken: " + ex.Message, ex);
+        }
+
+        if (template is null)
+        {
+            throw new GameFrameworkException("The first scene '" + name + "' is not among the built-in resources in '" + engine.Resources.RootPath + "'.");
+        }
+
+        try
+        {
+            return template.Instantiate();
+        }
+        catch (TemplateException ex)
+        {
+            throw new GameFrameworkException("The first scene '" + name + "' could not be built: " + ex.Message, ex);
+        }
+    }
+
+    private static async Task<Template?> LoadContentTemplateAsync(ResourceModule resource, string location)
+    {
+        var handle = resource.LoadAssetAsync<ContentAsset>(location, null);
+        try
+        {
+            await handle;
+            return handle.GetAssetObject<ContentAsset>() is { } asset ? Template.Parse(location, asset.Text) : null;
+        }
+        finally
+        {
+            handle.Release();
+        }
+    }
+
+    private static void ReportUnobserved(Exception exception) =>
+        Log.Write(LogLevel.Error, "An asynchronous step failed: " + exception, exception);
+}
