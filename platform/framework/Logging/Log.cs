@@ -58,31 +58,31 @@ public static class Log
 
     public static void Debug(string? message) => Write(LogLevel.Debug, message, null);
 
-    public static void Debug(string format, params object?[] args) => Write(LogLevel.Debug, Utility.Text.Format(format, args), null);
+    public static void Debug(string format, params object?[]? args) => Write(LogLevel.Debug, Format(format, args), null);
 
     public static void Debug(Exception exception) => WriteException(LogLevel.Debug, exception);
 
     public static void Info(string? message) => Write(LogLevel.Info, message, null);
 
-    public static void Info(string format, params object?[] args) => Write(LogLevel.Info, Utility.Text.Format(format, args), null);
+    public static void Info(string format, params object?[]? args) => Write(LogLevel.Info, Format(format, args), null);
 
     public static void Info(Exception exception) => WriteException(LogLevel.Info, exception);
 
     public static void Warning(string? message) => Write(LogLevel.Warning, message, null);
 
-    public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, Utility.Text.Format(format, args), null);
+    public static void Warning(string format, params object?[]? args) => Write(LogLevel.Warning, Format(format, args), null);
 
     public static void Warning(Exception exception) => WriteException(LogLevel.Warning, exception);
 
     public static void Error(string? message) => Write(LogLevel.Error, message, null);
 
-    public static void Error(string format, params object?[] args) => Write(LogLevel.Error, Utility.Text.Format(format, args), null);
+    public static void Error(string format, params object?[]? args) => Write(LogLevel.Error, Format(format, args), null);
 
     public static void Error(Exception exception) => WriteException(LogLevel.Error, exception);
 
     public static void Fatal(string? message) => Write(LogLevel.Fatal, message, null);
 
-    public static void Fatal(string format, params object?[] args) => Write(LogLevel.Fatal, Utility.Text.Format(format, args), null);
+    public static void Fatal(string format, params object?[]? args) => Write(LogLevel.Fatal, Format(format, args), null);
 
     public static void Fatal(Exception exception) => WriteException(LogLevel.Fatal, exception);
 
@@ -105,6 +105,19 @@ public static class Log
             {
                 // A broken sink must not break the code that logs, nor recurse into the logger.
             }
+        }
+    }
+
+    // A log call must never fail its caller: a format that does not fit its arguments is logged as written.
+    private static string Format(string format, object?[]? args)
+    {
+        try
+        {
+            return Utility.Text.Format(format, args ?? [null]);
+        }
+        catch (FormatException)
+        {
+            return format + " [" + string.Join(", ", (args ?? [null]).Select(a => a?.ToString() ?? "null")) + "]";
         }
     }
 

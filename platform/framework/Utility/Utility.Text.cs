@@ -7,10 +7,11 @@ public static partial class Utility
     /// <summary>Text formatting with the invariant culture, so numbers read the same on every machine.</summary>
     public static class Text
     {
-        public static string Format(string format, params object?[] args)
+        /// <summary>A null argument array counts as one null argument, as a caller passing a lone null means.</summary>
+        public static string Format(string format, params object?[]? args)
         {
             ArgumentNullException.ThrowIfNull(format);
-            return string.Format(CultureInfo.InvariantCulture, format, args);
+            return string.Format(CultureInfo.InvariantCulture, format, args ?? [null]);
         }
 
         public static string Format<T>(string format, T arg)
