@@ -50,13 +50,9 @@ public static class FrameworkStartup
         var steps = new List<IDisposable>
         {
             engine.AddFrameStep(FramePhase.AssetUpdate, resource.Update),
-            engine.AddFrameStep(FramePhase.Procedure, () =>
-            {
-                var elapse = (float)GameTime.DeltaTime;
-                var real = (float)GameTime.UnscaledDeltaTime;
-                procedure.Update(elapse, real);
-                GameModule.Timer.Update(elapse, real);
-            }),
+            engine.AddFrameStep(FramePhase.Procedure, () => procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime)),
+            // A step of its own: a procedure that throws does not hold the timers back.
+            engine.AddFrameStep(FramePhase.Procedure, () => GameModule.Timer.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime)),
         };
         engine.Quitting += () =>
         {
