@@ -1,0 +1,294 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using GameMain;
+using GamePlatform.Assets;
+using GamePlatform.ContentTool;
+using GamePlatform.Engine;
+using GamePlatform.Framework;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Launcher.Tests;
+
+/// <summary>What the update server does with one request for the update data.</summary>
+public enum UpdateDataFault
+{
+    /// <summary>Drops the connection without an answer.</summary>
+    Drop,
+
+    /// <summary>Answers 500.</summary>
+    ServerError,
+
+    /// <summary>Answers 200 with an empty body.</summary>
+    EmptyBody,
+
+    /// <summary>Answers 200 with the JSON literal null.</summary>
+    NullBody,
+
+    /// <summary>Answers 200 with text that is no JSON.</summary>
+    Malformed,
+}
+
+/// <summary>
+/// A launch run for the package-initialisation road: the headless harness with a resource module over a real
+/// asset manager, a small signed content package (built-in, in a content root and as an editor source), and a
+/// loopback server for that root and for the update-data document, with faults on demand. Records the content
+/// servers and content version the global settings hold each time the package initialisation starts.
+/// </summary>
+internal sealed class InitPackageRun : IDisposable
+{
+    public const string UpdateDataPath = "/update/data.json";
+    public const string ServedContentVersion = "cv1";
+
+    // Settings as deployed: servers nobody listens on and another content version, so the document's values show.
+    public const string ConfiguredHost = "http://127.0.0.1:9/configured";
+    public const string ConfiguredFallback = "http://127.0.0.1:9/configured-fallback";
+    public const string ConfiguredContentVersion = "cv0";
+
+    private static readonly Lazy<(string Private, string Public)> SigningKeys = new(ManifestSigning.CreateKeyPair);
+
+    private readonly ConcurrentQueue<UpdateDataFault> _faults = new();
+    private readonly ConcurrentQueue<string> _requests = new();
+    private readonly List<IDisposable> _steps = new();
+    private readonly List<(string Host, string Fallback, string ContentVersion)> _initStarts = new();
+    private readonly ContentServer _server;
+    private int _updateDataRequests;
+
+    public InitPackageRun(PlayMode playMode, bool enableUpdateData = true, bool withBuiltinPackage = true)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "init-package-" + Guid.NewGuid().ToString("N"));
+        Source = Path.Combine(Folder, "source");
+        Builtin = Path.Combine(Folder, "builtin");
+        ContentRoot = Path.Combine(Folder, "root");
+        WriteSource();
+        Directory.CreateDirectory(Builtin);
+        var key = Path.Combine(Folder, "signing.key");
+        File.WriteAllText(key, SigningKeys.Value.Private);
+        PackageBuilder.Build(new BuildRequest { SourceFolder = Source, OutputRoot = ContentRoot, ContentVersion = ServedContentVersion, Version = "v1", SigningKeyPath = key });
+        KeyPath = key;
+        if (withBuiltinPackage)
+        {
+            BuildBuiltinPackage();
+        }
+
+        // Started before the engine installs its main-thread context, and off this thread.
+        _server = Task.Run(() => ContentServer.StartAsync(ContentRoot, configure: app => app.Use(HandleAsync))).GetAwaiter().GetResult();
+        ServerUrl = _server.BaseAddress.AbsoluteUri.TrimEnd('/');
+
+        Harness = new LaunchHarness();
+        var settings = new GlobalSettings { PlayMode = playMode };
+        settings.Update.EnableUpdateData = enableUpdateData;
+        settings.Update.SetUpdateDataUrl(TargetPlatform.Android, ServerUrl + UpdateDataPath);
+        settings.Update.HostServerUrl = ConfiguredHost;
+        settings.Update.FallbackHostServerUrl = ConfiguredFallback;
+        settings.Update.ContentVersion = ConfiguredContentVersion;
+        GameModule.GlobalSettings = settings;
+
+        var manager = new AssetManager(new AssetManagerOptions
+        {
+            PlayMode = playMode,
+            BuiltinFolder = Builtin,
+            SandboxFolder = Path.Combine(Folder, "sandbox"),
+            EditorContentSource = Source,
+            TrustedPublicKeys = [SigningKeys.Value.Public],
+            RetryDelay = TimeSpan.Zero,
+            HttpTimeout = TimeSpan.FromSeconds(10),
+        });
+        Resource = new ResourceModule(manager, () =>
+        {
+            var update = GameModule.GlobalSettings.Update;
+            _initStarts.Add((update.HostServerUrl, update.FallbackHostServerUrl, update.ContentVersion));
+            return GameModule.GlobalSettings;
+        });
+        GameModule.Resource = Resource;
+        _steps.Add(Harness.Engine.AddFrameStep(FramePhase.AssetUpdate, Resource.Update));
+        GameModule.Event.AddEventListener("RefreshVersion", () => RefreshVersionCount++);
+        VersionHolder.UpdateData = null;
+    }
+
+    public LaunchHarness Harness { get; }
+
+    public ResourceModule Resource { get; }
+
+    public string Folder { get; }
+
+    public string Source { get; }
+
+    public string Builtin { get; }
+
+    public string ContentRoot { get; }
+
+    public string KeyPath { get; }
+
+    /// <summary>"http://127.0.0.1:port", no trailing slash.</summary>
+    public string ServerUrl { get; }
+
+    /// <summary>The same server under another name, to tell the fallback address from the host address.</summary>
+    public string ServerUrlByName => ServerUrl.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
+
+    /// <summary>The update-data document the server answers with when no fault is queued.</summary>
+    public string UpdateDataBody { get; set; } = "{}";
+
+    public int UpdateDataRequests => Volatile.Read(ref _updateDataRequests);
+
+    /// <summary>Paths (with query) the server was asked for, in order.</summary>
+    public IReadOnlyList<string> Requests => [.. _requests];
+
+    /// <summary>Settings' host, fallback and content version at each start of the package initialisation.</summary>
+    public IReadOnlyList<(string Host, string Fallback, string ContentVersion)> InitStarts => _initStarts;
+
+    public int RefreshVersionCount { get; private set; }
+
+    public GameMain.ProcedureBase? Current => GameModule.Procedure.CurrentProcedure as GameMain.ProcedureBase;
+
+    public UpdateSetting Update => GameModule.GlobalSettings.Update;
+
+    public string StatusLine => LaunchHarness.Text(LaunchHarness.ProgressWindow!, "m_textDesc").Text;
+
+    public string? MessageText => LaunchHarness.MessageBox is { } box ? LaunchHarness.Text(box, "m_textInfo").Text : null;
+
+    /// <summary>The next update-data requests fail this way, one fault per request.</summary>
+    public void FailNextUpdateData(params UpdateDataFault[] faults)
+    {
+        foreach (var fault in faults)
+        {
+            _faults.Enqueue(fault);
+        }
+    }
+
+    /// <summary>A document of the given values, null ones left out.</summary>
+    public static string Document(string? host, string? fallback, string? contentVersion) =>
+        Utility.Json.ToJson(new Dictionary<string, object?>
+        {
+            ["CurrentVersion"] = contentVersion,
+            ["ApkVersion"] = 1,
+            ["UpdateStyle"] = 1,
+            ["UpdateNotice"] = 1,
+            ["HostServerURL"] = host,
+            ["FallbackHostServerURL"] = fallback,
+            ["PackageServerURL"] = "http://127.0.0.1:9/apk/{0}.apk",
+        }.Where(pair => pair.Value is not null).ToDictionary());
+
+    public void BuildBuiltinPackage() =>
+        PackageBuilder.Build(new BuildRequest { SourceFolder = Source, OutputRoot = Builtin, Builtin = true, SigningKeyPath = KeyPath, Version = "v1" });
+
+    public void Start() => Harness.StartProcedures();
+
+    /// <summary>
+    /// Runs frames of <paramref name="delta"/> game seconds until <paramref name="condition"/> holds, giving
+    /// background work (HTTP, file reads) real time between frames; false when it does not hold within a few
+    /// seconds. A delta of 0 lets background work end while game-time waits stand still.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double delta = 1.0 / 60.0, int timeoutMilliseconds = 10_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.ElapsedMilliseconds > timeoutMilliseconds || !Harness.Host.Step(delta))
+            {
+                return condition();
+            }
+
+            if (!condition())
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Runs until the current procedure is <typeparamref name="T"/>.</summary>
+    public bool RunUntilIn<T>() => RunUntil(() => Current is T);
+
+    /// <summary>Runs until the message box is open.</summary>
+    public bool RunUntilPrompt() => RunUntil(() => LaunchHarness.MessageBox != null);
+
+    /// <summary>Runs frames for a while (more than a second of game time), for checks that something does not happen.</summary>
+    public void Idle(int milliseconds = 200)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < milliseconds && Harness.Host.Step(0.05))
+        {
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Click(string path) => Harness.Click(LaunchHarness.MessageBox!, path);
+
+    public void Dispose()
+    {
+        foreach (var step in _steps)
+        {
+            step.Dispose();
+        }
+
+        Harness.Dispose();
+        VersionHolder.UpdateData = null;
+        Task.Run(async () => await _server.DisposeAsync()).GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private async Task HandleAsync(HttpContext context, Func<Task> next)
+    {
+        _requests.Enqueue(context.Request.Path + context.Request.QueryString);
+        if (context.Request.Path != UpdateDataPath)
+        {
+            await next();
+            return;
+        }
+
+        Interlocked.Increment(ref _updateDataRequests);
+        if (!_faults.TryDequeue(out var fault))
+        {
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(UpdateDataBody);
+            return;
+        }
+
+        switch (fault)
+        {
+            case UpdateDataFault.Drop:
+                context.Abort();
+                break;
+            case UpdateDataFault.ServerError:
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                break;
+            case UpdateDataFault.EmptyBody:
+                context.Response.ContentLength = 0;
+                break;
+            case UpdateDataFault.NullBody:
+                await context.Response.WriteAsync("null");
+                break;
+            case UpdateDataFault.Malformed:
+                await context.Response.WriteAsync("<html>502 Bad Gateway</html>");
+                break;
+        }
+    }
+
+    private void WriteSource()
+    {
+        Write("package.json", """
+            {
+              "package": "DefaultPackage",
+              "assets": [ { "address": "Welcome.txt", "file": "Text/Welcome.txt", "kind": "text" } ],
+              "folders": [ { "path": "Config", "pattern": "*.json", "kind": "text", "tags": [ "PRELOAD" ] } ]
+            }
+            """);
+        Write("Text/Welcome.txt", "欢迎");
+        Write("Config/GameConfig.json", "{\"name\":\"sample\"}");
+    }
+
+    private void Write(string relative, string text)
+    {
+        var path = Path.Combine(Source, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}
