@@ -104,12 +104,9 @@ public class UILoadUpdate : UIWindow
         }
         if (m_textResid != null)
         {
-            m_textResid.Text = Utility.Text.Format(LoadText.Instance.Label_Res_id, DefaultPackageVersion());
+            m_textResid.Text = Utility.Text.Format(LoadText.Instance.Label_Res_id, GameModule.Resource.GetPackageVersion(string.Empty));
         }
     }
-
-    // PENDING-RESOURCE-MODULE: the version of the default content package's active manifest.
-    private static string DefaultPackageVersion() => string.Empty;
 
     private void ShowProgressBar()
     {

@@ -28,7 +28,7 @@ public class ProcedureLaunch : ProcedureBase
     private void InitLanguageSettings()
     {
         // In editor simulation with no language chosen for the editor, the language is left as it is.
-        if (CurrentPlayMode() == PlayMode.EditorSimulation && GameModule.Base.EditorLanguage == Language.Unspecified)
+        if (GameModule.Resource.PlayMode == PlayMode.EditorSimulation && GameModule.Base.EditorLanguage == Language.Unspecified)
         {
             return;
         }
@@ -80,7 +80,4 @@ public class ProcedureLaunch : ProcedureBase
         }
         return Enum.Parse<Language>(text, ignoreCase: false);
     }
-
-    // PENDING-RESOURCE-MODULE: the asset manager's play mode.
-    private static PlayMode CurrentPlayMode() => GameModule.GlobalSettings.PlayMode;
 }

@@ -1,4 +1,5 @@
 using GameMain;
+using GamePlatform.Assets;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
 
@@ -13,7 +14,12 @@ internal sealed class LaunchHarness : IDisposable
     private readonly bool _consoleWasOn;
     private IDisposable? _procedureStep;
 
-    public LaunchHarness(int width = 1280, int height = 720, Language systemLanguage = Language.ChineseSimplified)
+    public LaunchHarness(
+        int width = 1280,
+        int height = 720,
+        Language systemLanguage = Language.ChineseSimplified,
+        PlayMode playMode = PlayMode.Offline,
+        string? builtinFolder = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "launcher-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -38,6 +44,13 @@ internal sealed class LaunchHarness : IDisposable
         GameModule.Setting = new SettingModule(SettingsFile);
         GameModule.Localization = new LocalizationModule(systemLanguage);
         AppVersion.GameVersion = "1.0.0";
+        GameModule.GlobalSettings = new GlobalSettings { PlayMode = playMode };
+        GameModule.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
+        {
+            PlayMode = playMode,
+            BuiltinFolder = builtinFolder,
+            SandboxFolder = Path.Combine(Root, "sandbox"),
+        }));
     }
 
     public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "resources");

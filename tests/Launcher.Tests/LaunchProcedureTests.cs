@@ -116,8 +116,7 @@ public class LaunchProcedureTests
     [Fact]
     public void Editor_simulation_without_an_editor_language_leaves_the_language_but_restores_sound()
     {
-        using var run = new LaunchHarness(systemLanguage: Language.Japanese);
-        GameModule.GlobalSettings.PlayMode = PlayMode.EditorSimulation;
+        using var run = new LaunchHarness(systemLanguage: Language.Japanese, playMode: PlayMode.EditorSimulation);
         GameModule.Setting.SetString("Setting.Language", "English");
         GameModule.Setting.SetBool("Setting.MusicMuted", true);
 
@@ -133,8 +132,7 @@ public class LaunchProcedureTests
     [Fact]
     public void Editor_simulation_with_an_editor_language_restores_the_language()
     {
-        using var run = new LaunchHarness(systemLanguage: Language.Japanese);
-        GameModule.GlobalSettings.PlayMode = PlayMode.EditorSimulation;
+        using var run = new LaunchHarness(systemLanguage: Language.Japanese, playMode: PlayMode.EditorSimulation);
         GameModule.Base.EditorLanguage = Language.ChineseSimplified;
         GameModule.Setting.SetString("Setting.Language", "ChineseTraditional");
 

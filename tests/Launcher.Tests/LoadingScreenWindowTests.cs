@@ -1,4 +1,5 @@
 using GameMain;
+using GamePlatform.Assets;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
 
@@ -25,7 +26,8 @@ public class LoadingScreenWindowTests
         Log.AddSink(logs);
         try
         {
-            RectF status, appVersion, bar, box, info, okButton, cancelButton;
+            RectF status, appVersion, resVersion, bar, box, info, okButton, cancelButton;
+            using var content = new TestContent("1.0.7");
             using (var host = new WindowHost(new EngineOptions
             {
                 DataPath = data,
@@ -37,6 +39,13 @@ public class LoadingScreenWindowTests
             }))
             {
                 GameModule.UI = new UIModule();
+                GameModule.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
+                {
+                    PlayMode = PlayMode.Offline,
+                    BuiltinFolder = content.BuiltinFolder,
+                    SandboxFolder = Path.Combine(data, "sandbox"),
+                }));
+                TestContent.InitPackage(() => { });
                 AppVersion.GameVersion = "1.0.0";
                 UILoadMgr.Initialize();
                 UILoadMgr.Show(UIDefine.UILoadUpdate, string.Format(LoadText.Instance.Label_Load_Progress, "1.50 MB", "64.00 MB"));
@@ -54,6 +63,8 @@ public class LoadingScreenWindowTests
                 var tip = GameModule.UI.GetWindow<UILoadTip>()!;
                 status = LaunchHarness.Child(progress, "m_textDesc").ScreenRect;
                 appVersion = LaunchHarness.Child(progress, "TopNode/m_textAppid").ScreenRect;
+                resVersion = LaunchHarness.Child(progress, "TopNode/m_textResid").ScreenRect;
+                Assert.Equal("ResVer 1.0.7", LaunchHarness.Text(progress, "TopNode/m_textResid").Text);
                 bar = LaunchHarness.Child(progress, "m_scrollbarProgress").ScreenRect;
                 box = tip.RootObject!.ScreenRect;
                 info = LaunchHarness.Child(tip, "m_textInfo").ScreenRect;
@@ -76,6 +87,7 @@ public class LoadingScreenWindowTests
             // Status line and version line are drawn (Chinese glyphs and digits, not empty).
             Assert.True(Count(image, status, Light) > 400, "status line not drawn");
             Assert.True(Count(image, appVersion, p => p.R > 150 && p.G > 150 && p.B > 150) > 60, "version line not drawn");
+            Assert.True(Count(image, resVersion, p => p.R > 150 && p.G > 150 && p.B > 150) > 60, "package version not drawn");
 
             // The bar is half filled: the handle colour at a quarter, the track at three quarters.
             var midY = (int)(bar.Y + (bar.Height / 2));

@@ -135,20 +135,25 @@ public class LoadingWindowTests
     }
 
     [Fact]
-    public void RefreshVersion_shows_the_application_and_package_versions()
+    public void RefreshVersion_shows_the_application_and_content_package_versions()
     {
-        using var run = new LaunchHarness();
+        using var content = new TestContent("2024.5.1");
+        using var run = new LaunchHarness(builtinFolder: content.BuiltinFolder);
         AppVersion.GameVersion = "2.3.4";
         UILoadMgr.Initialize();
         var window = ProgressWindow!;
+        var appVersion = Text(window, "TopNode/m_textAppid");
+        var resVersion = Text(window, "TopNode/m_textResid");
+
+        TestContent.InitPackage(() => run.Step());
+        Assert.Equal(string.Empty, appVersion.Text);
 
         GameModule.Event.Send(RuntimeId.ToRuntimeId("RefreshVersion"));
 
-        Assert.Equal("APPVer 2.3.4", Text(window, "TopNode/m_textAppid").Text);
-        Assert.StartsWith("ResVer ", Text(window, "TopNode/m_textResid").Text);
+        Assert.Equal("APPVer 2.3.4", appVersion.Text);
+        Assert.Equal("ResVer 2024.5.1", resVersion.Text);
 
         // The progress window listens to nothing else.
-        GameModule.Event.Send(RuntimeId.ToRuntimeId("UILoadUpdate.RefreshVersion"));
         Assert.Equal(2, window.UIEventCount);
     }
 
