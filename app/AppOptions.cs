@@ -19,6 +19,9 @@ public sealed class AppOptions
 
     public InternetReachability? Reachability { get; private set; }
 
+    /// <summary>Show the engine's own demo scene instead of starting the framework and the launch flow.</summary>
+    public bool EngineDemo { get; private set; }
+
     /// <summary>Arguments left for later start-up layers, in their order.</summary>
     public List<string> Remaining { get; } = new();
 
@@ -30,6 +33,7 @@ public sealed class AppOptions
         ("--screenshot PATH", "save the last frame as a PNG (window only)"),
         ("--data-dir DIR", "folder for player data, the content sandbox and the log file"),
         ("--reachability none|carrier|local", "report this internet reachability instead of detecting it"),
+        ("--engine-demo", "show the engine's demo scene instead of the launch flow"),
         ("--help", "show this list"),
     ];
 
@@ -45,6 +49,9 @@ public sealed class AppOptions
             {
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--engine-demo":
+                    options.EngineDemo = true;
                     break;
                 case "--help" or "-h" or "-?":
                     options.Help = true;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using GamePlatform.Engine;
+using GamePlatform.Framework;
 
 namespace GameApplication;
 
@@ -9,7 +10,7 @@ public static class AppRunner
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options, FrameworkOptions framework)
     {
         var engineOptions = new EngineOptions
         {
@@ -19,7 +20,7 @@ public static class AppRunner
         };
         try
         {
-            return options.Headless ? RunHeadless(options, engineOptions) : RunWindow(options, engineOptions);
+            return options.Headless ? RunHeadless(options, framework, engineOptions) : RunWindow(options, framework, engineOptions);
         }
         catch (Exception ex)
         {
@@ -28,24 +29,24 @@ public static class AppRunner
         }
     }
 
-    private static int RunWindow(AppOptions options, EngineOptions engineOptions)
+    private static int RunWindow(AppOptions options, FrameworkOptions framework, EngineOptions engineOptions)
     {
         using var host = new WindowHost(engineOptions);
-        StartFirstScene(host.Engine);
+        StartFirstScene(host.Engine, options, framework);
         host.Run(options.Frames, options.ScreenshotPath);
         return 0;
     }
 
     // Headless frames use the virtual clock but are paced to real time, so network waits and game-time
     // delays keep the proportions they have in a window.
-    private static int RunHeadless(AppOptions options, EngineOptions engineOptions)
+    private static int RunHeadless(AppOptions options, FrameworkOptions framework, EngineOptions engineOptions)
     {
         if (options.ScreenshotPath is not null)
         {
             ConsoleLog.LogWarning("--screenshot needs a window; ignored with --headless");
         }
         using var host = new HeadlessHost(engineOptions);
-        StartFirstScene(host.Engine);
+        StartFirstScene(host.Engine, options, framework);
         var pace = Stopwatch.StartNew();
         long frames = 0;
         while (options.Frames is not { } max || frames < max)
@@ -68,8 +69,14 @@ public static class AppRunner
     // by name from here, so they are loaded by assembly name).
     private static readonly string[] HookAssemblies = ["Launcher", "LoginBridge"];
 
-    private static void StartFirstScene(EngineCore engine)
+    private static void StartFirstScene(EngineCore engine, AppOptions options, FrameworkOptions framework)
     {
+        if (!options.EngineDemo)
+        {
+            // The framework loads the first scene with its procedure configuration and runs the start-up hooks.
+            FrameworkStartup.Run(framework, engine);
+            return;
+        }
         DemoScene.Build(engine);
         var assemblies = new List<Assembly> { typeof(AppRunner).Assembly };
         foreach (var name in HookAssemblies)

@@ -1,13 +1,18 @@
 using GameApplication;
 using GamePlatform.Engine;
+using GamePlatform.Framework;
 
-// Start-up: read the command line, open the host, build the first scene, run the frame loop.
+// Start-up: read the command line (the engine's options, then the framework's), open the host, start the
+// framework with the first scene, run the frame loop.
+AppOptions.HelpLines.AddRange(FrameworkOptions.HelpLines);
 AppOptions options;
+FrameworkOptions framework;
 try
 {
     options = AppOptions.Parse(args);
+    framework = FrameworkOptions.Parse(options.Remaining);
 }
-catch (FormatException ex)
+catch (Exception ex) when (ex is FormatException or GameFrameworkException)
 {
     Console.Error.WriteLine(ex.Message);
     Console.Error.WriteLine(AppOptions.HelpText());
@@ -20,11 +25,11 @@ if (options.Help)
     return 0;
 }
 
-if (options.Remaining.Count > 0)
+if (framework.RemainingArguments.Count > 0)
 {
-    Console.Error.WriteLine("unknown option: " + options.Remaining[0]);
+    Console.Error.WriteLine("unknown option: " + framework.RemainingArguments[0]);
     Console.Error.WriteLine(AppOptions.HelpText());
     return 2;
 }
 
-return AppRunner.Run(options);
+return AppRunner.Run(options, framework);

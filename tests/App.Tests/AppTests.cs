@@ -55,10 +55,23 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void HeadlessOfflineRunGoesFromTheFirstSceneThroughTheLaunchProceduresOnTheBuiltInPackage()
+    {
+        var data = Path.Combine(_dir, "offline");
+        var result = AppProcess.Run(["--headless", "--frames", "150", "--data-dir", data, "--play-mode", "Offline"]);
+        Assert.True(result.ExitCode == 0, result.Error + result.Output);
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        var steps = new[] { "Init language settings complete", "Init sound settings complete", "Package resource mode detected.", "Init resources complete." };
+        var at = steps.Select(s => log.IndexOf(s, StringComparison.Ordinal)).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, "missing in the log:\n" + log));
+        Assert.Equal(at.Order(), at);
+    }
+
+    [Fact]
     public void WindowScreenshotShowsChineseGlyphsARedSpanAndTheProgressBarSize()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        var result = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], virtualDisplay: true);
+        var result = AppProcess.Run(["--engine-demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], virtualDisplay: true);
         Assert.True(result.ExitCode == 0, "app failed: " + result.Error + result.Output);
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));

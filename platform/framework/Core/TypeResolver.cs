@@ -61,6 +61,25 @@ internal static class TypeResolver
                 return;
             }
 
+            // The compiler drops references the entry assembly never uses in code (the system's procedures are
+            // named only in the scene's data), so the application's own assemblies also come from the
+            // host's list of shipped assemblies: those beside the executable.
+            foreach (var path in ShippedAssemblyPaths())
+            {
+                try
+                {
+                    var name = AssemblyName.GetAssemblyName(path);
+                    if (!IsRuntimeAssembly(name))
+                    {
+                        Assembly.Load(name);
+                    }
+                }
+                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // Not a managed module of the application; nothing to find there.
+                }
+            }
+
             var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { start.GetName().Name ?? string.Empty };
             var pending = new Queue<Assembly>();
             pending.Enqueue(start);
@@ -84,6 +103,19 @@ internal static class TypeResolver
                 }
             }
         }
+    }
+
+    private static IEnumerable<string> ShippedAssemblyPaths()
+    {
+        var list = AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string;
+        if (string.IsNullOrEmpty(list))
+        {
+            return [];
+        }
+
+        var baseDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppContext.BaseDirectory));
+        return list.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Where(p => string.Equals(Path.GetDirectoryName(Path.GetFullPath(p)), baseDir, StringComparison.Ordinal));
     }
 
     private static bool IsRuntimeAssembly(AssemblyName name)
