@@ -65,6 +65,27 @@ public class LaunchProcedureTests
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void The_framework_start_up_runs_the_first_scene_into_InitPackage_on_the_second_frame()
+    {
+        using var content = new TestContent("1.0.0");
+        using var run = new LaunchHarness();
+        var settings = Path.Combine(run.Root, "settings.json");
+        File.WriteAllText(settings, """{ "PlayMode": "Offline", "Update": { "EnableUpdateData": false } }""");
+
+        FrameworkStartup.Run(["--settings", settings, "--builtin-content", content.BuiltinFolder, "--language", "ChineseSimplified"], run.Engine);
+
+        Assert.IsType<ProcedureLaunch>(GameModule.Procedure.CurrentProcedure);
+        Assert.True(GameModule.UI.HasWindow<UILoadUpdate>());
+        Assert.Equal(Language.ChineseSimplified, GameModule.Localization.Language);
+        run.Step();
+        Assert.IsType<ProcedureSplash>(GameModule.Procedure.CurrentProcedure);
+        run.Step();
+        Assert.IsType<ProcedureInitPackage>(GameModule.Procedure.CurrentProcedure);
+        Assert.True(GameModule.UI.HasWindow<UILoadUpdate>());
+        Assert.Empty(run.Errors);
+    }
+
     public static TheoryData<string?, Language, Language, string?, bool, int> LanguageCases => new()
     {
         // stored text, current language -> language, stored text afterwards, saved, errors
