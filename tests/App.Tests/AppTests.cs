@@ -1,3 +1,5 @@
+using Tests.Shared;
+
 namespace App.Tests;
 
 public sealed class AppTests : IDisposable

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using GameMain;
 using GamePlatform.Assets;
 using GamePlatform.Engine;
