@@ -249,7 +249,7 @@ public class InitPackageTests
 
         var window = LaunchHarness.ProgressWindow!;
         Assert.Equal("APPVer " + AppVersion.GameVersion, LaunchHarness.Text(window, "TopNode/m_textAppid").Text);
-        Assert.StartsWith("ResVer ", LaunchHarness.Text(window, "TopNode/m_textResid").Text);
+        Assert.Equal("ResVer v1", LaunchHarness.Text(window, "TopNode/m_textResid").Text);
     }
 
     [Theory]
