@@ -66,7 +66,42 @@ public sealed class ContentToolTests : IDisposable
         Assert.Contains("content serve ROOT", output, StringComparison.Ordinal);
     }
 
-    private static async Task<(int Code, string Output)> RunAsync(params string[] args)
+    [Fact]
+    public async Task The_serve_command_stops_in_order_on_a_termination_signal()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var root = _temp.Sub("served");
+        File.WriteAllText(Path.Combine(root, "a.txt"), "alpha");
+        using var process = Process.Start(ToolStart("serve", root, "--port", "0", "--quiet"))!;
+        try
+        {
+            var banner = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)) ?? string.Empty;
+            var address = banner[(banner.IndexOf(" at ", StringComparison.Ordinal) + 4)..].Split(' ')[0];
+            using (var client = new HttpClient { BaseAddress = new Uri(address) })
+            {
+                Assert.Equal("alpha", await client.GetStringAsync("a.txt"));
+            }
+
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+            }
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(15));
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    private static ProcessStartInfo ToolStart(params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
         {
@@ -80,8 +115,12 @@ public sealed class ContentToolTests : IDisposable
         {
             info.ArgumentList.Add(arg);
         }
+        return info;
+    }
 
-        using var process = Process.Start(info)!;
+    private static async Task<(int Code, string Output)> RunAsync(params string[] args)
+    {
+        using var process = Process.Start(ToolStart(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using GamePlatform.Assets;
 using GamePlatform.ContentTool;
@@ -128,13 +129,15 @@ static async Task<int> ServeAsync(CommandLine line)
         }
     });
     Console.WriteLine($"Serving {Path.GetFullPath(line.Positional[0])} at {server.BaseAddress} (Ctrl+C stops)");
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) =>
+    // Ctrl+C and a service manager's SIGTERM both end the run through the server's orderly shutdown.
+    var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    void Stop(PosixSignalContext context)
     {
-        e.Cancel = true;
+        context.Cancel = true;
         stop.TrySetResult();
-    };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    }
+    using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
     await stop.Task;
     return 0;
 }
