@@ -106,6 +106,28 @@ public sealed class AppTests : IDisposable
         Assert.InRange(share, 0.58, 0.62);
     }
 
+    [Fact]
+    public void OfflineWindowRunShowsTheVersionLineAndTheStatusOfTheOfflineRoad()
+    {
+        var shot = Path.Combine(_dir, "offline.png");
+        var data = Path.Combine(_dir, "offline-window");
+        var result = AppProcess.Run(["--play-mode", "Offline", "--frames", "150", "--screenshot", shot, "--data-dir", data], virtualDisplay: true);
+        Assert.True(result.ExitCode == 0, "app failed: " + result.Error + result.Output);
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("Package resource mode detected.", log, StringComparison.Ordinal);
+        Assert.Contains("Init resources complete.", log, StringComparison.Ordinal);
+
+        var png = PngImage.Load(shot);
+        // The version line: "APPVer …" at the top left, "ResVer …" at the top right.
+        var top = (0, 44);
+        bool Light(byte r, byte g, byte b) => r > 140 && g > 140 && b > 140;
+        var versionInk = InkBlobs(png, top, Light);
+        Assert.True(versionInk.Count >= 12, $"expected both version texts at the top, found {versionInk.Count} shapes");
+        // The status line "初始化资源中..." near the bottom, drawn as distinct glyphs.
+        var status = InkBlobs(png, Band(png, 0.905, 24), Light);
+        Assert.True(status.Distinct().Count() >= 6, $"expected the Chinese status line, found {status.Distinct().Count()} distinct shapes");
+    }
+
     private static (int Top, int Bottom) Band(PngImage png, double centre, int half)
         => ((int)(centre * png.Height) - half, (int)(centre * png.Height) + half);
 
