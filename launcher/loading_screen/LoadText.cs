@@ -25,9 +25,9 @@ public class LoadText : TextMode
         {
             config = JsonUtility.FromJson<TextMode>(asset.Text);
         }
-        catch (ArgumentException ex)
+        catch (ArgumentException)
         {
-            ConsoleLog.LogWarning($"loading texts override '{asset.Name}' ignored: {ex.Message}");
+            // Not a texts object: the table stays as it is, and the method has nothing of its own to report.
             return;
         }
         if (config == null)

@@ -115,10 +115,21 @@ public class LoadTextTests
     [InlineData("[1,2]")]
     [InlineData("{\"Label_Net_Error\":")]
     [InlineData("{\"Label_Net_Error\":42}")]
-    public void Unreadable_override_changes_nothing(string text)
+    public void Unreadable_override_changes_nothing_and_reports_nothing(string text)
     {
-        var table = new LoadText();
-        table.InitConfigData(new TextAsset("texts", text));
-        Assert.Equal(Snapshot(new TextMode()), Snapshot(table));
+        var logged = new List<string>();
+        Action<LogEntry> capture = e => logged.Add(e.Text);
+        ConsoleLog.MessageLogged += capture;
+        try
+        {
+            var table = new LoadText();
+            table.InitConfigData(new TextAsset("texts", text));
+            Assert.Equal(Snapshot(new TextMode()), Snapshot(table));
+        }
+        finally
+        {
+            ConsoleLog.MessageLogged -= capture;
+        }
+        Assert.Empty(logged);
     }
 }
