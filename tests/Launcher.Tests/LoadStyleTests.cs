@@ -48,6 +48,36 @@ public class LoadStyleTests
     }
 
     [Fact]
+    public void Captions_are_read_from_the_live_texts_each_time_a_box_is_created()
+    {
+        using var run = new LaunchHarness();
+        var texts = LoadText.Instance;
+        var saved = (texts.Label_Btn_Update, texts.Label_Btn_Ignore, texts.Label_Btn_Package);
+        try
+        {
+            UILoadMgr.Initialize();
+            texts.InitConfigData(new GamePlatform.Engine.TextAsset("texts",
+                """{ "Label_Btn_Update": "好的", "Label_Btn_Ignore": "算了", "Label_Btn_Package": "下载" }"""));
+            UILoadTip.ShowMessageBox("提示", MessageShowType.ThreeButton, StyleEnum.Style_Default, () => { }, () => { });
+            var box = MessageBox!;
+            Assert.Equal(("好的", "算了", "下载"),
+                (Text(box, "Group/m_btnUpdate/Text").Text, Text(box, "Group/m_btnIgnore/Text").Text, Text(box, "m_btnPackage/Text").Text));
+
+            // A caption already on screen stays; the next box takes the texts in force then.
+            texts.Label_Btn_Update = "确认";
+            UILoadTip.ShowMessageBox("提示");
+            Assert.Equal("好的", Text(box, "Group/m_btnUpdate/Text").Text);
+            UILoadMgr.HideAll();
+            UILoadTip.ShowMessageBox("提示");
+            Assert.Equal("确认", Text(MessageBox!, "Group/m_btnUpdate/Text").Text);
+        }
+        finally
+        {
+            (texts.Label_Btn_Update, texts.Label_Btn_Ignore, texts.Label_Btn_Package) = saved;
+        }
+    }
+
+    [Fact]
     public void A_style_from_the_table_sets_captions_visibility_and_places()
     {
         using var run = new LaunchHarness();
