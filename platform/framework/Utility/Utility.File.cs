@@ -57,25 +57,8 @@ public static partial class Utility
         /// The short byte-size text: as the full one below 2^30, and GB for every larger count
         /// ("1024.00 GB" for 2^40), so a speed or size never jumps to a unit a player does not expect.
         /// </summary>
-        public static string GetShortByteLengthString(long byteLength)
-        {
-            if (byteLength < Kilo)
-            {
-                return BytesText(byteLength);
-            }
-
-            if (byteLength < Mega)
-            {
-                return Quotient(byteLength, Kilo, " KB");
-            }
-
-            if (byteLength < Giga)
-            {
-                return Quotient(byteLength, Mega, " MB");
-            }
-
-            return Quotient(byteLength, Giga, " GB");
-        }
+        public static string GetShortByteLengthString(long byteLength) =>
+            byteLength < Giga ? GetByteLengthString(byteLength) : Quotient(byteLength, Giga, " GB");
 
         private static string BytesText(long byteLength) =>
             byteLength.ToString(CultureInfo.InvariantCulture) + " Bytes";
