@@ -15,7 +15,7 @@ public sealed class AssetManager : IDisposable
     private readonly List<ResourceDownloader> _running = new();
     private readonly CancellationTokenSource _shutdown = new();
     private readonly List<ECDsa> _trustedKeys = new();
-    private ContentTransfer? _transfer;
+    private readonly ContentTransfer _transfer;
     private bool _disposed;
 
     public AssetManager(AssetManagerOptions options)
@@ -35,6 +35,8 @@ public sealed class AssetManager : IDisposable
         ContentNames.RequireSafeName(options.PlatformFolder, "Platform folder");
         Options = options;
         Logger = new AssetLogger(options.Log);
+        // Made here, once: workers ask for it from any thread.
+        _transfer = new ContentTransfer(options, Logger);
 
         var keyProblems = new List<string>();
         foreach (var text in options.TrustedPublicKeys)
@@ -74,7 +76,7 @@ public sealed class AssetManager : IDisposable
         get
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return _transfer ??= new ContentTransfer(Options, Logger);
+            return _transfer;
         }
     }
 
@@ -152,7 +154,6 @@ public sealed class AssetManager : IDisposable
 
         _disposed = true;
         _shutdown.Cancel();
-        _transfer?.Dispose();
         foreach (var key in _trustedKeys)
         {
             key.Dispose();

@@ -40,8 +40,8 @@ public sealed class AssetManagerOptions
     /// </summary>
     public IReadOnlyList<string> TrustedPublicKeys { get; init; } = Array.Empty<string>();
 
-    /// <summary>Makes the HTTP handler; null uses a pooled socket handler. Tests plug in their own.</summary>
-    public Func<HttpMessageHandler>? HttpHandlerFactory { get; init; }
+    /// <summary>The HTTP service requests go through; null uses the process's one.</summary>
+    public GamePlatform.Common.HttpService? Http { get; init; }
 
     /// <summary>Receives the manager's log lines (any thread). Null drops them.</summary>
     public Action<AssetLogLevel, string>? Log { get; init; }

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
+using GamePlatform.Common;
 using GamePlatform.Engine;
 using GamePlatform.Tasks;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Engine.Tests;
 
@@ -63,6 +65,62 @@ public sealed class UrlRequestTests
         Assert.Equal("配置", text);
         Assert.True(onMain);
         Assert.True(SpinWait.SpinUntil(() => serve.IsCompleted, 5000));
+    }
+
+    [Fact]
+    public void ARequestToAServerThatAcceptsAndNeverAnswersEndsAtItsOwnTimeout()
+    {
+        using var t = new TestEngine();
+        using var server = new TcpListener(IPAddress.Loopback, 0);
+        server.Start();
+        var clock = new FakeTimeProvider();
+        using var http = new HttpService(time: clock);
+        // Longer than the 100 seconds a default client would cut it at.
+        using var request = UrlRequest.Get($"http://127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port}/style", http);
+        request.TimeoutSeconds = 150;
+        request.Send();
+        using var accepted = server.AcceptSocket();
+
+        clock.Advance(TimeSpan.FromSeconds(149));
+        Assert.False(SpinWait.SpinUntil(() => request.IsDone, 100));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, 5000));
+        Assert.Equal("no answer within 150 s", request.Error);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.Equal(string.Empty, request.Text);
+    }
+
+    public static TheoryData<Exception> HandlerFailures => new()
+    {
+        new InvalidOperationException("handler state"),
+        new NullReferenceException(),
+        new FormatException("bad header"),
+        new AggregateException(new IOException("inner")),
+    };
+
+    [Theory]
+    [MemberData(nameof(HandlerFailures))]
+    public void ARequestWhoseHandlerThrowsAnythingStillEndsAndResumesItsAwaiter(Exception failure)
+    {
+        using var t = new TestEngine();
+        using var http = new HttpService(handler: new ThrowingHandler(failure));
+        string? error = null;
+        async Task Fetch()
+        {
+            using var request = UrlRequest.Get("http://127.0.0.1:9/style", http).Send();
+            await request;
+            error = request.Error;
+        }
+
+        Fetch().Forget();
+        Assert.True(SpinStep(t, () => error is not null));
+        Assert.Equal(failure.Message, error);
+    }
+
+    private sealed class ThrowingHandler(Exception failure) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+            => throw failure;
     }
 
     // The answer comes from another thread: give it real time, a bounded number of frames.

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using GamePlatform.Common;
 
 namespace GamePlatform.Assets;
 
@@ -9,11 +10,11 @@ namespace GamePlatform.Assets;
 /// Plain GET and range requests to the content servers, host first and fallback second. Nothing but what any
 /// static server or CDN answers is asked for.
 /// </summary>
-internal sealed class ContentTransfer : IDisposable
+internal sealed class ContentTransfer
 {
     private const int BufferSize = 1 << 17;
 
-    private readonly HttpClient _client;
+    private readonly HttpService _http;
     private readonly AssetManagerOptions _options;
     private readonly AssetLogger _log;
 
@@ -21,15 +22,7 @@ internal sealed class ContentTransfer : IDisposable
     {
         _options = options;
         _log = log;
-        var handler = options.HttpHandlerFactory?.Invoke() ?? new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.None,
-            UseCookies = false,
-            ConnectTimeout = options.HttpTimeout,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            MaxAutomaticRedirections = 5,
-        };
-        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        _http = options.Http ?? HttpService.Shared;
     }
 
     /// <summary>
@@ -43,11 +36,10 @@ internal sealed class ContentTransfer : IDisposable
         foreach (var (label, folder) in servers.Folders)
         {
             var uri = ContentServers.FileUri(folder, fileName, appendTimeTicks ? DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
-            using var timeoutSource = CancellationTokenSource.CreateLinkedTokenSource(token);
-            timeoutSource.CancelAfter(timeout);
+            using var deadline = _http.StartDeadline(timeout, token);
             try
             {
-                using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeoutSource.Token).ConfigureAwait(false);
+                using var response = await _http.GetAsync(uri, deadline.Token).ConfigureAwait(false);
                 if (response.StatusCode != HttpStatusCode.OK)
                 {
                     throw new ContentDownloadException(StatusText(response));
@@ -58,13 +50,13 @@ internal sealed class ContentTransfer : IDisposable
                     throw new ContentDownloadException($"the document is larger than {maxBytes} bytes");
                 }
 
-                await using var stream = await response.Content.ReadAsStreamAsync(timeoutSource.Token).ConfigureAwait(false);
+                await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
                 using var buffer = new MemoryStream();
                 var chunk = ArrayPool<byte>.Shared.Rent(16384);
                 try
                 {
                     int read;
-                    while ((read = await stream.ReadAsync(chunk, timeoutSource.Token).ConfigureAwait(false)) > 0)
+                    while ((read = await stream.ReadAsync(chunk, deadline.Token).ConfigureAwait(false)) > 0)
                     {
                         if (buffer.Length + read > maxBytes)
                         {
@@ -125,7 +117,7 @@ internal sealed class ContentTransfer : IDisposable
         {
             if (attempt > 0 && _options.RetryDelay > TimeSpan.Zero)
             {
-                await Task.Delay(_options.RetryDelay, token).ConfigureAwait(false);
+                await Task.Delay(_options.RetryDelay, _http.Time, token).ConfigureAwait(false);
             }
 
             foreach (var (label, folder) in servers.Folders)
@@ -156,8 +148,6 @@ internal sealed class ContentTransfer : IDisposable
         throw new ContentDownloadException($"{lastFailure} (gave up after {attempts} attempt{(attempts == 1 ? "" : "s")})");
     }
 
-    public void Dispose() => _client.Dispose();
-
     private async Task AttemptAsync(Uri uri, ManifestFile file, IDownloadTarget target, Action<long> advance, CancellationToken token)
     {
         var offset = target.Length;
@@ -187,9 +177,8 @@ internal sealed class ContentTransfer : IDisposable
             request.Headers.Range = new RangeHeaderValue(offset, null);
         }
 
-        using var timeoutSource = CancellationTokenSource.CreateLinkedTokenSource(token);
-        timeoutSource.CancelAfter(_options.HttpTimeout);
-        using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeoutSource.Token).ConfigureAwait(false);
+        using var deadline = _http.StartDeadline(_options.HttpTimeout, token);
+        using var response = await _http.SendAsync(request, deadline.Token).ConfigureAwait(false);
 
         if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
         {
@@ -228,15 +217,15 @@ internal sealed class ContentTransfer : IDisposable
             throw new ContentDownloadException($"the server offers {offset + length} bytes but the manifest names {file.Size}");
         }
 
-        await using var stream = await response.Content.ReadAsStreamAsync(timeoutSource.Token).ConfigureAwait(false);
+        await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
             var position = offset;
             while (true)
             {
-                timeoutSource.CancelAfter(_options.HttpTimeout);
-                var read = await stream.ReadAsync(buffer.AsMemory(0, BufferSize), timeoutSource.Token).ConfigureAwait(false);
+                deadline.Restart();
+                var read = await stream.ReadAsync(buffer.AsMemory(0, BufferSize), deadline.Token).ConfigureAwait(false);
                 if (read == 0)
                 {
                     break;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using GamePlatform.Common;
 using GamePlatform.Tasks;
 
 namespace GamePlatform.Engine;
@@ -6,13 +8,13 @@ namespace GamePlatform.Engine;
 /// A request for a location: a local file ("file://…" or a rooted path) or an http/https address. The work
 /// runs off the main thread; <see cref="IsDone"/> turns true from there (so a caller may also wait for it
 /// without returning to the frame loop), and <see cref="OnDone"/> continuations run on the main thread.
+/// A request always ends: with its bytes, or with an <see cref="Error"/>, whatever went wrong.
 /// </summary>
 public sealed class UrlRequest : IAwaitableOperation, IDisposable
 {
-    private static readonly HttpClient Http = new();
-
     private readonly object _gate = new();
     private readonly FrameScheduler? _scheduler;
+    private readonly HttpService _http;
     private readonly CancellationTokenSource _cancel = new();
     private List<Action>? _continuations;
     private volatile bool _done;
@@ -20,18 +22,22 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
     private string? _text;
     private bool _started;
 
-    private UrlRequest(string location)
+    private UrlRequest(string location, HttpService? http)
     {
         Location = location ?? throw new ArgumentNullException(nameof(location));
+        _http = http ?? HttpService.Shared;
         _scheduler = FrameScheduler.Current;
     }
 
     /// <summary>A GET request for <paramref name="location"/>; nothing happens until <see cref="Send"/>.</summary>
-    public static UrlRequest Get(string location) => new(location);
+    public static UrlRequest Get(string location) => new(location, null);
+
+    /// <summary>A GET request made through <paramref name="http"/> instead of the process's service.</summary>
+    public static UrlRequest Get(string location, HttpService http) => new(location, http ?? throw new ArgumentNullException(nameof(http)));
 
     public string Location { get; }
 
-    /// <summary>Seconds before an http request gives up.</summary>
+    /// <summary>Seconds before an http request gives up, counted from <see cref="Send"/>.</summary>
     public double TimeoutSeconds { get; set; } = 30;
 
     public bool IsDone => _done;
@@ -47,8 +53,11 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
     /// <summary>The downloaded content as UTF-8 text (empty until done or on failure).</summary>
     public string Text => _done ? _text ??= DecodeText(_bytes) : string.Empty;
 
-    /// <summary>Starts the request (once) and returns it, to await or to poll.</summary>
-    public UrlRequest Send()
+    /// <summary>
+    /// Starts the request (once) and returns it, to await or to poll. The timeout starts now; cancelling
+    /// <paramref name="token"/> ends the request with an error, as <see cref="Dispose"/> does.
+    /// </summary>
+    public UrlRequest Send(CancellationToken token = default)
     {
         lock (_gate)
         {
@@ -58,7 +67,24 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
             }
             _started = true;
         }
-        _ = Task.Run(RunAsync);
+
+        RequestDeadline? deadline = null;
+        try
+        {
+            var seconds = double.IsNaN(TimeoutSeconds) || TimeoutSeconds <= 0 ? 30 : Math.Min(TimeoutSeconds, 24 * 60 * 60);
+            var linked = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, token);
+            deadline = _http.StartDeadline(TimeSpan.FromSeconds(seconds), linked.Token);
+            var owned = deadline;
+            _ = Task.Run(() => RunAsync(owned, linked));
+        }
+        catch (Exception ex)
+        {
+            // Even a request that cannot start ends, so that nobody waits on it for ever.
+            deadline?.Dispose();
+            Error = ex.Message;
+            Finish();
+        }
+
         return this;
     }
 
@@ -79,25 +105,30 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
     /// <summary>Cancels a request still running; its result is dropped.</summary>
     public void Dispose()
     {
-        _cancel.Cancel();
+        try
+        {
+            _cancel.Cancel();
+        }
+        catch (AggregateException)
+        {
+            // A callback on the token threw; the request still ends.
+        }
     }
 
-    private async Task RunAsync()
+    private async Task RunAsync(RequestDeadline deadline, CancellationTokenSource linked)
     {
         try
         {
             if (TryLocalPath(Location, out var path))
             {
-                _bytes = await File.ReadAllBytesAsync(path, _cancel.Token).ConfigureAwait(false);
+                _bytes = await File.ReadAllBytesAsync(path, deadline.Token).ConfigureAwait(false);
                 ResponseCode = 200;
             }
             else if (AppServices.IsWebAddress(Location, out var uri))
             {
-                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
-                timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.001, TimeoutSeconds)));
-                using var response = await Http.GetAsync(uri, timeout.Token).ConfigureAwait(false);
+                using var response = await _http.GetAsync(uri, deadline.Token).ConfigureAwait(false);
                 ResponseCode = (int)response.StatusCode;
-                var body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+                var body = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                 {
                     _bytes = body;
@@ -112,12 +143,21 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
                 Error = "unsupported location: " + Location;
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException or ArgumentException or NotSupportedException)
+        catch (Exception ex)
         {
             _bytes = [];
-            Error = ex is OperationCanceledException ? "cancelled or timed out" : ex.Message;
+            Error = ex is OperationCanceledException
+                ? deadline.IsExpired
+                    ? "no answer within " + deadline.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s"
+                    : "cancelled"
+                : ex.Message;
         }
-        Finish();
+        finally
+        {
+            deadline.Dispose();
+            linked.Dispose();
+            Finish();
+        }
     }
 
     private void Finish()
@@ -141,7 +181,14 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
             }
             else
             {
-                continuation();
+                try
+                {
+                    continuation();
+                }
+                catch (Exception ex)
+                {
+                    ConsoleLog.LogException(ex, "request continuation");
+                }
             }
         }
     }

@@ -16,6 +16,7 @@ public sealed class GlobalSettings
     private HotUpdateSetting _hotUpdate = new();
     private LoginSetting _login = new();
     private ContentSetting _content = new();
+    private HttpSetting _http = new();
 
     public PlayMode PlayMode { get; set; } = PlayMode.Offline;
 
@@ -47,6 +48,12 @@ public sealed class GlobalSettings
     {
         get => _content;
         set => _content = value ?? new ContentSetting();
+    }
+
+    public HttpSetting Http
+    {
+        get => _http;
+        set => _http = value ?? new HttpSetting();
     }
 
     /// <summary>Reads settings from JSON text; a malformed text raises a <see cref="GameFrameworkException"/> that says where.</summary>

@@ -1,4 +1,5 @@
 using GamePlatform.Assets;
+using GamePlatform.Common;
 using GamePlatform.Engine;
 using GamePlatform.Tasks;
 
@@ -33,6 +34,7 @@ public static class FrameworkStartup
         var settings = LoadSettings(options);
         settings.Apply(options);
         GameModule.GlobalSettings = settings;
+        HttpService.ConfigureShared(HttpOptions(settings.Http));
         GameModule.Base = new BaseModule { EditorLanguage = settings.EditorLanguage };
         GameModule.Event = new EventModule();
         GameModule.Setting = new SettingModule(Path.Combine(engine.DataPath, SettingModule.DefaultFileName));
@@ -122,6 +124,20 @@ public static class FrameworkStartup
                         break;
                 }
             },
+        };
+    }
+
+    private static HttpServiceOptions HttpOptions(HttpSetting http)
+    {
+        static TimeSpan Seconds(double value, double fallback) =>
+            TimeSpan.FromSeconds(double.IsFinite(value) && value > 0 ? Math.Min(value, 24 * 60 * 60) : fallback);
+
+        return new HttpServiceOptions
+        {
+            ConnectTimeout = Seconds(http.ConnectTimeoutSeconds, 15),
+            DefaultRequestTimeout = Seconds(http.DefaultTimeoutSeconds, 30),
+            MaxConnectionsPerServer = http.MaxConnectionsPerServer > 0 ? http.MaxConnectionsPerServer : 16,
+            PooledConnectionLifetime = Seconds(http.PooledConnectionLifetimeSeconds, 300),
         };
     }
 

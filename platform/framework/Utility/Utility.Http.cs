@@ -1,5 +1,5 @@
-using System.Net;
 using System.Text;
+using GamePlatform.Common;
 
 namespace GamePlatform.Framework;
 
@@ -19,17 +19,6 @@ public static partial class Utility
 
         private const double LongestTimeoutSeconds = 24 * 60 * 60;
 
-        private static readonly HttpClient Client = new(new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            MaxAutomaticRedirections = 5,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        })
-        {
-            // Each request carries its own deadline.
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
-
         private static long _maxResponseBytes = DefaultMaxResponseBytes;
 
         /// <summary>Largest body accepted; a larger one counts as a failure.</summary>
@@ -43,10 +32,15 @@ public static partial class Utility
         /// GETs <paramref name="url"/> (http or https) and gives the body as text, or an empty text on any
         /// failure: a bad address, no connection, an error status, a body over <see cref="MaxResponseBytes"/>,
         /// or no complete answer within <paramref name="timeoutSeconds"/>. Awaited on the main thread, the
-        /// caller resumes on the main thread.
+        /// caller resumes on the main thread. Cancelling <paramref name="token"/> also gives an empty text.
         /// </summary>
-        public static async Task<string> GetAsync(string? url, double timeoutSeconds)
+        public static Task<string> GetAsync(string? url, double timeoutSeconds, CancellationToken token = default)
+            => GetAsync(HttpService.Shared, url, timeoutSeconds, token);
+
+        /// <summary>As <see cref="GetAsync(string?, double, CancellationToken)"/>, through <paramref name="http"/>.</summary>
+        public static async Task<string> GetAsync(HttpService http, string? url, double timeoutSeconds, CancellationToken token = default)
         {
+            ArgumentNullException.ThrowIfNull(http);
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
                 (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
@@ -58,11 +52,10 @@ public static partial class Utility
                 ? DefaultTimeoutSeconds
                 : Math.Min(timeoutSeconds, LongestTimeoutSeconds);
             var shown = uri.GetLeftPart(UriPartial.Path);
-            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+            using var deadline = http.StartDeadline(TimeSpan.FromSeconds(seconds), token);
             try
             {
-                using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
-                    .ConfigureAwait(false);
+                using var response = await http.GetAsync(uri, deadline.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     Log.Debug("HTTP GET " + shown + " failed: status " + (int)response.StatusCode);
@@ -85,7 +78,7 @@ public static partial class Utility
 
                 return Decode(body, response.Content.Headers.ContentType?.CharSet);
             }
-            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            catch (OperationCanceledException) when (deadline.IsExpired)
             {
                 Log.Debug("HTTP GET " + shown + " failed: no answer within " + seconds + " s");
                 return string.Empty;
