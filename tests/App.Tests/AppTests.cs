@@ -123,9 +123,10 @@ public sealed class AppTests : IDisposable
         bool Light(byte r, byte g, byte b) => r > 140 && g > 140 && b > 140;
         var versionInk = InkBlobs(png, top, Light);
         Assert.True(versionInk.Count >= 12, $"expected both version texts at the top, found {versionInk.Count} shapes");
-        // The status line "初始化资源中..." near the bottom, drawn as distinct glyphs.
+        // The status line near the bottom, drawn as distinct glyphs: "初始化资源中...", or on a slow machine already
+        // the preload's "正在载入...N%" or "载入完成" that follows it.
         var status = InkBlobs(png, Band(png, 0.905, 24), Light);
-        Assert.True(status.Distinct().Count() >= 6, $"expected the Chinese status line, found {status.Distinct().Count()} distinct shapes");
+        Assert.True(status.Distinct().Count() >= 4, $"expected the Chinese status line, found {status.Distinct().Count()} distinct shapes");
     }
 
     private static (int Top, int Bottom) Band(PngImage png, double centre, int half)
