@@ -1,125 +1,301 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace GamePlatform.Engine;
 
 /// <summary>
-/// Two faces baked with the same codepoints: a Latin face and a CJK face. Each character is drawn with the
-/// Latin face when its glyph there has an image (or it is a space), else with the CJK face. New characters
-/// are added by baking both faces again.
+/// One glyph texture for a Latin face and a CJK face. Each character is taken from the Latin face when it has
+/// an image there (or is a space), else from the CJK face. Glyphs are rasterised one by one when a character
+/// first appears and copied into free room of the texture, so a new character costs its own glyph only; the
+/// texture grows (taller) when it is full.
+/// <para>
+/// Both faces are scaled to the same em, and a line's size and baseline come from the Latin face's metrics,
+/// so glyphs from either face sit on one baseline at one size.
+/// </para>
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    private const int BakeSize = 48;
-    private const string InitialCharacters =
-        "，。！？：；、…（）【】《》“”‘’·—～￥％" +
-        "正在载入检查更新下载资源版本网络失败重试确定取消完成初始化请稍候进度文件大小速度";
+    // Pixels per em at which glyphs are rasterised; text is drawn scaled from it.
+    private const float BakeEm = 48f;
+    private const int AtlasWidth = 1024;
+    private const int InitialHeight = 512;
+    private const int MaxHeight = 8192;
+    private const int Gap = 1;
 
-    private readonly byte[] _latinData;
-    private readonly byte[] _cjkData;
-    private readonly HashSet<int> _baked = new();
-    private readonly Dictionary<int, (bool Latin, int Index)> _lookup = new();
-    private Font _latin;
-    private Font _cjk;
+    private readonly Face[] _faces;
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private readonly List<int> _pending = new();
+    private byte[] _pixels; // gray and alpha per pixel, row by row
+    private int _height;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+    private Texture2D _texture;
     private bool _loaded;
 
     public FontAtlas(string latinPath, string cjkPath)
     {
-        _latinData = File.ReadAllBytes(latinPath);
-        _cjkData = File.ReadAllBytes(cjkPath);
-        for (var c = 32; c < 127; c++)
+        _faces = [new Face(File.ReadAllBytes(latinPath)), new Face(File.ReadAllBytes(cjkPath))];
+        _height = InitialHeight;
+        _pixels = new byte[AtlasWidth * _height * 2];
+        CreateTexture();
+        for (var codepoint = 32; codepoint < 127; codepoint++)
         {
-            _baked.Add(c);
+            Queue(codepoint);
         }
-        TextLayout.CollectCodepoints(InitialCharacters, _baked);
-        Bake();
+        AddPending();
     }
 
-    /// <summary>Times the faces were baked (the first bake included).</summary>
-    public int BakeCount { get; private set; }
+    /// <summary>Times glyphs were rasterised into the texture (one batch per frame at most).</summary>
+    public int BatchCount { get; private set; }
 
-    public int CodepointCount => _baked.Count;
+    /// <summary>Times the texture was made anew because it was full.</summary>
+    public int GrowCount { get; private set; }
 
-    /// <summary>Bakes again when <paramref name="codepoints"/> holds characters not baked yet.</summary>
-    public void Ensure(HashSet<int> codepoints)
+    public int CodepointCount => _glyphs.Count;
+
+    public int TextureHeight => _height;
+
+    /// <summary>Pixels per em for text of <paramref name="size"/>: the same for every face.</summary>
+    public float EmFor(float size) => size / _faces[0].Metrics.HeightInEm;
+
+    /// <summary>Distance from the top of a line of <paramref name="size"/> to its baseline.</summary>
+    public float BaselineFor(float size) => size * _faces[0].Metrics.AscentInEm / _faces[0].Metrics.HeightInEm;
+
+    /// <summary>Queues the characters of <paramref name="text"/> that have no glyph yet.</summary>
+    public void Require(string text)
     {
-        var added = false;
-        foreach (var codepoint in codepoints)
+        foreach (var rune in text.EnumerateRunes())
         {
-            if (codepoint >= 32 && _baked.Add(codepoint))
-            {
-                added = true;
-            }
-        }
-        if (added)
-        {
-            Bake();
+            Queue(rune.Value == '\t' ? ' ' : rune.Value);
         }
     }
 
-    public float Advance(int codepoint, float size)
+    /// <summary>Rasterises the queued characters into the texture. Call before anything of the frame is drawn.</summary>
+    public void AddPending()
     {
-        if (!_lookup.TryGetValue(codepoint, out var entry))
-        {
-            return size * 0.5f;
-        }
-        var font = entry.Latin ? _latin : _cjk;
-        var glyph = font.Glyphs[entry.Index];
-        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[entry.Index].Width;
-        return advance * size / font.BaseSize;
-    }
-
-    public void Draw(int codepoint, Vector2 position, float size, Color color)
-    {
-        if (codepoint == ' ' || !_lookup.TryGetValue(codepoint, out var entry))
+        if (_pending.Count == 0)
         {
             return;
         }
-        Raylib.DrawTextCodepoint(entry.Latin ? _latin : _cjk, codepoint, position, size, color);
+        var codepoints = CollectionsMarshal.AsSpan(_pending);
+        var fallback = new List<int>();
+        Rasterise(_faces[0], codepoints, fallback, isLast: false);
+        if (fallback.Count > 0)
+        {
+            Rasterise(_faces[1], CollectionsMarshal.AsSpan(fallback), null, isLast: true);
+        }
+        _pending.Clear();
+        BatchCount++;
     }
 
-    private void Bake()
+    public bool Contains(int codepoint) => _glyphs.ContainsKey(codepoint);
+
+    public float Advance(int codepoint, float size)
     {
+        var em = EmFor(size);
+        return _glyphs.TryGetValue(codepoint, out var glyph) ? glyph.Advance * em : em * 0.5f;
+    }
+
+    /// <summary>Draws a character with its pen at <paramref name="x"/> on the line's <paramref name="baseline"/>.</summary>
+    public void Draw(int codepoint, float x, float baseline, float em, Color color)
+    {
+        if (!_glyphs.TryGetValue(codepoint, out var glyph) || glyph.Source.Width == 0)
+        {
+            return;
+        }
+        var dest = new Rectangle(MathF.Round(x + (glyph.Left * em)), MathF.Round(baseline) + (glyph.Top * em), glyph.Source.Width * em / BakeEmOf(glyph), glyph.Source.Height * em / BakeEmOf(glyph));
+        Raylib.DrawTexturePro(_texture, glyph.Source, dest, Vector2.Zero, 0, color);
+    }
+
+    private float BakeEmOf(in Glyph glyph) => _faces[glyph.FaceIndex].BakeEm;
+
+    private void Queue(int codepoint)
+    {
+        if (codepoint >= 32 && !_glyphs.ContainsKey(codepoint) && !_pending.Contains(codepoint))
+        {
+            _pending.Add(codepoint);
+        }
+    }
+
+    private void Rasterise(Face face, ReadOnlySpan<int> codepoints, List<int>? fallback, bool isLast)
+    {
+        var faceIndex = Array.IndexOf(_faces, face);
+        GlyphInfo* infos;
+        fixed (byte* data = face.Data)
+        fixed (int* points = codepoints)
+        {
+            infos = Raylib.LoadFontData(data, face.Data.Length, face.BakeSize, points, codepoints.Length, FontType.Default);
+        }
+        if (infos == null)
+        {
+            throw new InvalidOperationException("a font could not be read");
+        }
+        var minRow = int.MaxValue;
+        var maxRow = -1;
+        try
+        {
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var codepoint = codepoints[i];
+                ref var info = ref infos[i];
+                var hasImage = info.Image.Data != null && info.Image.Width > 0 && info.Image.Height > 0 && codepoint != ' ';
+                if (!hasImage && codepoint != ' ' && !isLast)
+                {
+                    fallback!.Add(codepoint);
+                    continue;
+                }
+                var advance = info.AdvanceX / face.BakeEm;
+                if (!hasImage && advance == 0)
+                {
+                    // In no face: keep its room so the text around it does not close up.
+                    advance = TextLayout.IsWide(codepoint) ? 1f : 0.5f;
+                }
+                var glyph = new Glyph { FaceIndex = faceIndex, Advance = advance };
+                if (hasImage)
+                {
+                    var width = info.Image.Width;
+                    var height = info.Image.Height;
+                    var (x, y) = Place(width, height);
+                    Copy((byte*)info.Image.Data, width, height, x, y);
+                    minRow = Math.Min(minRow, y);
+                    maxRow = Math.Max(maxRow, y + height);
+                    glyph.Source = new Rectangle(x, y, width, height);
+                    glyph.Left = info.OffsetX / face.BakeEm;
+                    // The rasteriser measures from the top of its own line box; make it relative to the baseline.
+                    glyph.Top = (info.OffsetY - (int)(face.Metrics.Ascender * face.Scale)) / face.BakeEm;
+                }
+                _glyphs[codepoint] = glyph;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, codepoints.Length);
+        }
+        if (maxRow > minRow)
+        {
+            Upload(minRow, maxRow);
+        }
+    }
+
+    // Shelf packing: glyphs left to right on a row as tall as its tallest glyph, a new row below when full.
+    private (int X, int Y) Place(int width, int height)
+    {
+        if (_shelfX + width + Gap > AtlasWidth)
+        {
+            _shelfY += _shelfHeight + Gap;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        while (_shelfY + height + Gap > _height)
+        {
+            Grow();
+        }
+        var place = (_shelfX, _shelfY);
+        _shelfX += width + Gap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        return place;
+    }
+
+    private void Copy(byte* source, int width, int height, int x, int y)
+    {
+        for (var row = 0; row < height; row++)
+        {
+            var target = ((y + row) * AtlasWidth + x) * 2;
+            for (var column = 0; column < width; column++)
+            {
+                _pixels[target++] = 255;
+                _pixels[target++] = source[(row * width) + column];
+            }
+        }
+    }
+
+    private void Upload(int fromRow, int toRow)
+    {
+        var bytes = _pixels.AsSpan(fromRow * AtlasWidth * 2, (toRow - fromRow) * AtlasWidth * 2);
+        Raylib.UpdateTextureRec(_texture, new Rectangle(0, fromRow, AtlasWidth, toRow - fromRow), bytes);
+    }
+
+    private void Grow()
+    {
+        if (_height >= MaxHeight)
+        {
+            throw new InvalidOperationException("the glyph texture is full");
+        }
+        _height *= 2;
+        var pixels = new byte[AtlasWidth * _height * 2];
+        _pixels.CopyTo(pixels, 0);
+        _pixels = pixels;
         Unload();
-        var codepoints = _baked.OrderBy(c => c).ToArray();
-        _latin = Raylib.LoadFontFromMemory(".ttf", _latinData, BakeSize, codepoints, codepoints.Length);
-        _cjk = Raylib.LoadFontFromMemory(".ttf", _cjkData, BakeSize, codepoints, codepoints.Length);
+        CreateTexture();
+        GrowCount++;
+    }
+
+    private void CreateTexture()
+    {
+        fixed (byte* data = _pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = AtlasWidth,
+                Height = _height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (_texture.Id == 0)
+        {
+            throw new InvalidOperationException("the glyph texture could not be made");
+        }
         _loaded = true;
-        if (_latin.GlyphCount == 0 || _cjk.GlyphCount == 0)
-        {
-            throw new InvalidOperationException("a font could not be loaded");
-        }
-        Raylib.SetTextureFilter(_latin.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_cjk.Texture, TextureFilter.Bilinear);
-        _lookup.Clear();
-        foreach (var codepoint in codepoints)
-        {
-            var latinIndex = Raylib.GetGlyphIndex(_latin, codepoint);
-            var latinGlyph = _latin.Glyphs[latinIndex];
-            if (latinGlyph.Value == codepoint && (latinGlyph.Image.Width > 0 || codepoint == ' '))
-            {
-                _lookup[codepoint] = (true, latinIndex);
-                continue;
-            }
-            var cjkIndex = Raylib.GetGlyphIndex(_cjk, codepoint);
-            if (_cjk.Glyphs[cjkIndex].Value == codepoint)
-            {
-                _lookup[codepoint] = (false, cjkIndex);
-            }
-        }
-        BakeCount++;
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 
     private void Unload()
     {
-        if (!_loaded)
+        if (_loaded)
         {
-            return;
+            Raylib.UnloadTexture(_texture);
+            _loaded = false;
         }
-        Raylib.UnloadFont(_latin);
-        Raylib.UnloadFont(_cjk);
-        _loaded = false;
     }
 
     public void Dispose() => Unload();
+
+    private struct Glyph
+    {
+        public int FaceIndex;
+        public Rectangle Source; // in the texture; empty for a glyph without an image
+        public float Left;       // from the pen to the image, in em
+        public float Top;        // from the baseline to the image's top, in em (negative above)
+        public float Advance;    // in em
+    }
+
+    private sealed class Face
+    {
+        public Face(byte[] data)
+        {
+            Data = data;
+            Metrics = FontMetrics.Read(data);
+            // The rasteriser takes a whole pixel height for ascender to descender; pick the one nearest the em wanted.
+            BakeSize = (int)MathF.Round(FontAtlas.BakeEm * Metrics.HeightInEm);
+            Scale = BakeSize / (float)(Metrics.Ascender - Metrics.Descender);
+            BakeEm = Scale * Metrics.UnitsPerEm;
+        }
+
+        public byte[] Data { get; }
+
+        public FontMetrics Metrics { get; }
+
+        public int BakeSize { get; }
+
+        /// <summary>Pixels per font unit at the bake size.</summary>
+        public float Scale { get; }
+
+        /// <summary>Pixels per em at the bake size.</summary>
+        public float BakeEm { get; }
+    }
 }

@@ -9,7 +9,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly FontAtlas _fonts;
     private readonly BuiltinResources _resources;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private readonly HashSet<int> _codepoints = new();
+    private readonly List<(TextWidget Text, IReadOnlyList<TextRun> Runs, float Width)> _stale = new();
 
     public SceneDrawer(FontAtlas fonts, BuiltinResources resources)
     {
@@ -19,24 +19,41 @@ internal sealed class SceneDrawer : IDisposable
 
     public void Draw(List<SceneObject> drawOrder)
     {
-        // Every character about to be shown must be in the atlas before anything is drawn.
-        _codepoints.Clear();
+        // Every character about to be shown must be in the glyph texture before anything is drawn, since the
+        // texture may be made anew when it grows. Texts keep their layout until they change.
+        _stale.Clear();
         foreach (var node in drawOrder)
         {
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is TextWidget { Enabled: true } text)
+                if (components[i] is TextWidget { Enabled: true, IsDestroyed: false } text && NeedsLayout(text, node.ScreenRect))
                 {
-                    TextLayout.CollectCodepoints(text.PlainText, _codepoints);
+                    var runs = text.GetRuns();
+                    foreach (var run in runs)
+                    {
+                        _fonts.Require(run.Text);
+                    }
+                    _stale.Add((text, runs, node.ScreenRect.Width));
                 }
             }
         }
-        _fonts.Ensure(_codepoints);
+        _fonts.AddPending();
+        foreach (var (text, runs, width) in _stale)
+        {
+            var size = text.FontSize;
+            var wrapWidth = text.Wrap ? width : float.PositiveInfinity;
+            var lines = TextLayout.Build(runs, wrapWidth, cp => _fonts.Advance(cp, size));
+            text.DrawCache = new LaidText(text.Revision, width, lines);
+        }
+        _stale.Clear();
 
         foreach (var node in drawOrder)
         {
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (!component.Enabled || component.IsDestroyed)
                 {
                     continue;
@@ -62,6 +79,16 @@ internal sealed class SceneDrawer : IDisposable
                 }
             }
         }
+    }
+
+    private static bool NeedsLayout(TextWidget text, RectF rect)
+    {
+        if (text.Text.Length == 0 || text.FontSize <= 0)
+        {
+            return false;
+        }
+        // The width matters only when the text wraps.
+        return text.DrawCache is not LaidText laid || laid.Revision != text.Revision || (text.Wrap && laid.Width != rect.Width);
     }
 
     private void DrawImage(ImageWidget image, RectF rect)
@@ -121,12 +148,13 @@ internal sealed class SceneDrawer : IDisposable
 
     private void DrawText(TextWidget text, RectF rect)
     {
-        if (text.Text.Length == 0 || text.FontSize <= 0)
+        if (text.Text.Length == 0 || text.FontSize <= 0 || text.DrawCache is not LaidText laid)
         {
             return;
         }
         var size = text.FontSize;
-        var lines = TextLayout.Build(text.GetRuns(), text.Wrap ? rect.Width : float.PositiveInfinity, cp => _fonts.Advance(cp, size));
+        var em = _fonts.EmFor(size);
+        var lines = laid.Lines;
         var lineHeight = size * text.LineSpacing;
         var blockHeight = (lines.Count - 1) * lineHeight + size;
         var alignment = (int)text.Alignment;
@@ -138,6 +166,7 @@ internal sealed class SceneDrawer : IDisposable
             1 => rect.Y + ((rect.Height - blockHeight) / 2f),
             _ => rect.Bottom - blockHeight,
         };
+        var baselineOffset = _fonts.BaselineFor(size);
         foreach (var line in lines)
         {
             var x = horizontal switch
@@ -148,7 +177,7 @@ internal sealed class SceneDrawer : IDisposable
             };
             foreach (var glyph in line.Glyphs)
             {
-                _fonts.Draw(glyph.Codepoint, new Vector2(MathF.Round(x + glyph.X), MathF.Round(y)), size, ToColor(glyph.Color));
+                _fonts.Draw(glyph.Codepoint, x + glyph.X, y + baselineOffset, em, ToColor(glyph.Color));
             }
             y += lineHeight;
         }
@@ -157,6 +186,8 @@ internal sealed class SceneDrawer : IDisposable
     private static Rectangle ToRectangle(RectF rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private sealed record LaidText(int Revision, float Width, List<LaidLine> Lines);
 
     public void Dispose()
     {

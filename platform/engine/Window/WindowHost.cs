@@ -62,8 +62,24 @@ public sealed class WindowHost : IDisposable
     /// <summary>Background colour behind everything.</summary>
     public Rgba ClearColor { get; set; } = new(18, 20, 26);
 
-    /// <summary>Times the glyph atlas was baked (grows when new characters are shown).</summary>
-    public int FontBakeCount => _fonts.BakeCount;
+    /// <summary>Times new characters were rasterised into the glyph texture (at most once a frame).</summary>
+    public int GlyphBatchCount => _fonts.BatchCount;
+
+    /// <summary>Characters that have a glyph (or are known to have none in either font).</summary>
+    public int GlyphCount => _fonts.CodepointCount;
+
+    /// <summary>
+    /// Rasterises the characters of <paramref name="texts"/> now, so that the first frame that shows them
+    /// spends no time on their glyphs.
+    /// </summary>
+    public void PrepareGlyphs(IEnumerable<string> texts)
+    {
+        foreach (var text in texts)
+        {
+            _fonts.Require(RichTextParser.StripTags(text));
+        }
+        _fonts.AddPending();
+    }
 
     /// <summary>
     /// Runs frames until quit, the window's close button, or <paramref name="maxFrames"/> frames. With
