@@ -10,23 +10,33 @@ public sealed class EventModuleTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void Ids_are_stable_per_name_distinct_between_names_and_never_the_login_ids()
+    public void Ids_are_stable_per_name_and_distinct_between_names()
     {
         var first = RuntimeId.ToRuntimeId("RefreshVersion");
         Assert.Equal(first, RuntimeId.ToRuntimeId("RefreshVersion"));
         Assert.NotEqual(first, RuntimeId.ToRuntimeId("RefreshUpdateTip"));
         Assert.Equal("RefreshVersion", RuntimeId.ToName(first));
+        Assert.Null(RuntimeId.ToName(-5));
+    }
 
-        // Run the counter past the fixed login ids: none of them is ever handed out.
-        var ids = new HashSet<int>();
-        var id = 0;
-        for (var i = 0; id <= RuntimeId.ReservedLast + 1; i++)
-        {
-            id = RuntimeId.ToRuntimeId("event-" + i);
-            Assert.True(ids.Add(id));
-        }
+    [Fact]
+    public void A_reserved_range_is_never_handed_to_a_name_and_a_range_already_in_use_is_refused()
+    {
+        var before = RuntimeId.ToRuntimeId("before-" + Guid.NewGuid());
+        RuntimeId.Reserve(before + 1, before + 3);
+        RuntimeId.Reserve(before + 2, before + 5); // overlapping reservations join
+        RuntimeId.Reserve(before + 1, before + 3); // and a repeated one is harmless
 
-        Assert.DoesNotContain(ids, v => v is >= 131125 and <= 131128);
+        var next = RuntimeId.ToRuntimeId("after-" + Guid.NewGuid());
+        Assert.Equal(before + 6, next);
+        Assert.True(RuntimeId.IsReserved(before + 1));
+        Assert.True(RuntimeId.IsReserved(before + 5));
+        Assert.False(RuntimeId.IsReserved(next));
+
+        var refused = Assert.Throws<InvalidOperationException>(() => RuntimeId.Reserve(next, next + 10));
+        Assert.Contains(next.ToString(), refused.Message);
+        Assert.False(RuntimeId.IsReserved(next + 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => RuntimeId.Reserve(10, 9));
     }
 
     [Fact]

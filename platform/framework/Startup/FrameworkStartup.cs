@@ -67,8 +67,11 @@ public static class FrameworkStartup
         };
 
         Log.Info("Framework started: play mode " + settings.PlayMode + ", data folder " + engine.DataPath + ".");
+        // The scene's components and the start-up hooks may live in any of the application's assemblies, which
+        // load lazily: load them before the scene names their types.
+        var assemblies = TypeResolver.ApplicationAssemblies();
         var scene = LoadFirstScene(engine, settings.FirstScene);
-        engine.RunAfterSceneLoadHooks([.. TypeResolver.ApplicationAssemblies()]);
+        engine.RunAfterSceneLoadHooks([.. assemblies]);
         var procedureSetting = scene.GetComponentInChildren<ProcedureSetting>(includeInactive: true)
             ?? throw new GameFrameworkException("The first scene '" + settings.FirstScene + "' has no " + nameof(ProcedureSetting) + " component; it names the procedures and the entrance.");
         procedure.Initialize(procedureSetting.ToConfig());
