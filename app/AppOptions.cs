@@ -1,5 +1,6 @@
 using System.Globalization;
 using GamePlatform.Engine;
+using GamePlatform.JavaDesktop;
 
 namespace GameApplication;
 
@@ -22,6 +23,9 @@ public sealed class AppOptions
     /// <summary>Show the engine's own demo scene instead of starting the framework and the launch flow.</summary>
     public bool EngineDemo { get; private set; }
 
+    /// <summary>Display density of the desktop Java side (pixels per density-independent pixel).</summary>
+    public float Density { get; private set; } = DesktopJavaSide.DefaultDensity;
+
     /// <summary>Arguments left for later start-up layers, in their order.</summary>
     public List<string> Remaining { get; } = new();
 
@@ -34,6 +38,7 @@ public sealed class AppOptions
         ("--data-dir DIR", "folder for player data, the content sandbox and the log file"),
         ("--reachability none|carrier|local", "report this internet reachability instead of detecting it"),
         ("--engine-demo", "show the engine's demo scene instead of the launch flow"),
+        ("--density D", "display density the login page lays out with (default 2.0)"),
         ("--help", "show this list"),
     ];
 
@@ -80,6 +85,17 @@ public sealed class AppOptions
                         throw new FormatException($"--reachability takes none, carrier or local, not '{text}'");
                     }
                     options.Reachability = reachability;
+                    break;
+                }
+                case "--density":
+                {
+                    var text = Value(args, ref i, name, inline);
+                    if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var density)
+                        || !float.IsFinite(density) || density < 0.1f || density > 10f)
+                    {
+                        throw new FormatException($"--density needs a number from 0.1 to 10 (2.0, 2.75, ...), not '{text}'");
+                    }
+                    options.Density = density;
                     break;
                 }
                 default:

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
+using GamePlatform.JavaDesktop;
 
 namespace GameApplication;
 
@@ -71,6 +72,8 @@ public static class AppRunner
 
     private static void StartFirstScene(EngineCore engine, AppOptions options, FrameworkOptions framework)
     {
+        // The Java side is there before any start-up hook can call into it.
+        DesktopJavaSide.Install(options.Density);
         if (!options.EngineDemo)
         {
             // The framework loads the first scene with its procedure configuration and runs the start-up hooks.

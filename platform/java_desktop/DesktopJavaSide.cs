@@ -1,0 +1,41 @@
+using GamePlatform.JavaBridge;
+using GamePlatform.JavaDesktop.Android;
+
+namespace GamePlatform.JavaDesktop;
+
+/// <summary>
+/// Puts the desktop Java side under the bridge: the Android classes the game uses, the engine's Java class
+/// with the current activity, and the login SDK. The app installs it once at start-up; everything above the
+/// bridge reaches it only by Java name.
+/// </summary>
+public static class DesktopJavaSide
+{
+    public const float DefaultDensity = 2.0f;
+    public const string DefaultPackageName = "com.game.launcher";
+
+    /// <summary>The drawable images the desktop app ships (drawable/NAME.png among the built-in resources).</summary>
+    public static readonly IReadOnlyList<string> Drawables = ["yd_ic_close", "yd_ic_logo", "yd_btn_bg", "yd_bg", "ic_close"];
+
+    private static DesktopApp? _app;
+
+    /// <summary>The activity installed last, or null.</summary>
+    public static Activity? Activity => _app?.Activity;
+
+    /// <summary>The display metrics installed last, or null.</summary>
+    public static DisplayMetrics? Metrics => _app?.Metrics;
+
+    /// <summary>
+    /// Registers the classes (once) and sets up a fresh activity with the given display density; a later
+    /// call replaces the activity (tests do that for another density).
+    /// </summary>
+    public static void Install(float density = DefaultDensity, string packageName = DefaultPackageName)
+    {
+        if (!float.IsFinite(density) || density <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(density), density, "the display density must be a positive number");
+        }
+        JavaSide.RegisterAll(typeof(DesktopJavaSide).Assembly);
+        _app = new DesktopApp(packageName, density, Drawables);
+        EngineJavaHost.activity = _app.Activity;
+    }
+}
