@@ -25,6 +25,12 @@ public enum Fault
 
     /// <summary>Stops at <see cref="FaultRule.Bytes"/> bytes and waits until the test releases it.</summary>
     Hold,
+
+    /// <summary>Sends the body without a Content-Length (chunked), so only the bytes tell its size.</summary>
+    NoLength,
+
+    /// <summary>Answers 416 to every request that asks for a range; whole requests are served.</summary>
+    RefuseRange,
 }
 
 public sealed record FaultRule(Fault Kind, int Times = int.MaxValue, int Status = 500, long Bytes = 0, TimeSpan Delay = default);
@@ -81,6 +87,11 @@ internal sealed class FaultServer : IAsyncDisposable
     public long? HoldAfterTotalBytes { get; set; }
 
     private long _totalBytes;
+    private int _inFlight;
+    private int _maxInFlight;
+
+    /// <summary>The most requests that were being answered at the same moment.</summary>
+    public int MaxInFlight => Volatile.Read(ref _maxInFlight);
 
     public int CountRequests(string fileName) => Requests.Count(r => r.File == fileName);
 
@@ -96,6 +107,24 @@ internal sealed class FaultServer : IAsyncDisposable
     }
 
     private async Task HandleAsync(HttpContext context, RequestDelegate next)
+    {
+        var inFlight = Interlocked.Increment(ref _inFlight);
+        for (var max = Volatile.Read(ref _maxInFlight); inFlight > max; max = Volatile.Read(ref _maxInFlight))
+        {
+            Interlocked.CompareExchange(ref _maxInFlight, inFlight, max);
+        }
+
+        try
+        {
+            await HandleFaultsAsync(context, next);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    private async Task HandleFaultsAsync(HttpContext context, RequestDelegate next)
     {
         var file = context.Request.Path.Value?.Split('/').LastOrDefault() ?? string.Empty;
         var range = context.Request.Headers.Range.Count > 0 ? context.Request.Headers.Range.ToString() : null;
@@ -138,6 +167,20 @@ internal sealed class FaultServer : IAsyncDisposable
                 return;
             case Fault.IgnoreRange:
                 context.Request.Headers.Remove("Range");
+                await next(context);
+                return;
+            case Fault.RefuseRange when range != null:
+                context.Response.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+                return;
+            case Fault.RefuseRange:
+                await next(context);
+                return;
+            case Fault.NoLength:
+                context.Response.OnStarting(() =>
+                {
+                    context.Response.ContentLength = null;
+                    return Task.CompletedTask;
+                });
                 await next(context);
                 return;
             default:

@@ -8,21 +8,21 @@ internal static class SandboxCleaner
     public static int ClearUnused(Sandbox sandbox, ConcurrentDictionary<string, long> cache, PackageManifest active, string package, AssetLogger log)
     {
         var deleted = 0;
-        foreach (var path in Files(sandbox.CacheFolder))
+        foreach (var path in Entries(sandbox.CacheFolder))
         {
             var name = Path.GetFileName(path);
-            if (!active.ContainsFile(name) && Delete(path, log))
+            if ((!IsPlainFile(path) || !active.ContainsFile(name)) && Delete(path, log))
             {
                 cache.TryRemove(name, out _);
                 deleted++;
             }
         }
 
-        foreach (var path in Files(sandbox.TempFolder))
+        foreach (var path in Entries(sandbox.TempFolder))
         {
             var name = Path.GetFileName(path);
             var fileName = name.EndsWith(Sandbox.PartSuffix, StringComparison.Ordinal) ? name[..^Sandbox.PartSuffix.Length] : name;
-            if (!active.ContainsFile(fileName) && Delete(path, log))
+            if ((!IsPlainFile(path) || !active.ContainsFile(fileName)) && Delete(path, log))
             {
                 deleted++;
             }
@@ -40,9 +40,9 @@ internal static class SandboxCleaner
             keep.Add(ContentNames.ManifestSignatureFileName(package, saved));
         }
 
-        foreach (var path in Files(sandbox.ManifestFolder))
+        foreach (var path in Entries(sandbox.ManifestFolder))
         {
-            if (!keep.Contains(Path.GetFileName(path)) && Delete(path, log))
+            if ((!IsPlainFile(path) || !keep.Contains(Path.GetFileName(path))) && Delete(path, log))
             {
                 deleted++;
             }
@@ -92,11 +92,39 @@ internal static class SandboxCleaner
         return Directory.EnumerateFiles(folder, "*", options).ToList();
     }
 
+    // Files, folders and links alike: only plain files belong in these folders.
+    private static IEnumerable<string> Entries(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return Array.Empty<string>();
+        }
+
+        var options = new EnumerationOptions { RecurseSubdirectories = false, AttributesToSkip = 0, IgnoreInaccessible = true };
+        return Directory.EnumerateFileSystemEntries(folder, "*", options).ToList();
+    }
+
+    private static bool IsPlainFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.LinkTarget == null && (info.Attributes & FileAttributes.Directory) == 0;
+    }
+
     private static bool Delete(string path, AssetLogger log)
     {
         try
         {
-            File.Delete(path);
+            // A link goes as a link, whatever it points at; a stray folder goes whole, its links as links.
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null && (info.Attributes & FileAttributes.Directory) != 0)
+            {
+                Directory.Delete(path, recursive: true);
+            }
+            else
+            {
+                File.Delete(path);
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
