@@ -114,23 +114,26 @@ public abstract class AssetOperation : IAwaitableOperation
     /// <summary>
     /// Runs <paramref name="work"/> on the thread pool; the action it returns runs on the main thread inside
     /// <see cref="AssetManager.Update"/> just before the operation ends as succeeded. An exception from either
-    /// ends it as failed, with the exception's text as the error.
+    /// ends it as failed, with the exception's text as the error; so does cancelling <paramref name="caller"/>
+    /// or shutting the manager down, when the work stops for it.
     /// </summary>
-    private protected void RunInBackground(Func<CancellationToken, Task<Action?>> work)
+    private protected void RunInBackground(Func<CancellationToken, Task<Action?>> work, CancellationToken caller)
     {
         MarkProcessing();
-        var token = _manager.ShutdownToken;
+        var shutdown = _manager.ShutdownToken;
         _ = Task.Run(async () =>
         {
             Action? apply = null;
             string? error = null;
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(shutdown, caller);
             try
             {
-                apply = await work(token).ConfigureAwait(false);
+                stop.Token.ThrowIfCancellationRequested();
+                apply = await work(stop.Token).ConfigureAwait(false);
             }
             catch (Exception ex)
             {
-                error = ErrorText.Describe(ex, token);
+                error = ErrorText.Describe(ex, shutdown, caller);
             }
 
             _manager.Post(() =>
@@ -143,7 +146,7 @@ public abstract class AssetOperation : IAwaitableOperation
                     }
                     catch (Exception ex)
                     {
-                        error = ErrorText.Describe(ex, token);
+                        error = ErrorText.Describe(ex, shutdown);
                     }
                 }
 

@@ -41,6 +41,35 @@ public sealed class LoadTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_load_ends_its_own_handle_and_a_shared_load_goes_on_for_the_others()
+    {
+        using var manager = _content.CreateManager(PlayMode.Offline);
+        var package = Pump.Init(manager);
+        // Cancelled before the read can end, so the cancellation is queued first.
+        var cancelled = package.LoadAssetAsync("data/Blob.bin", new CancellationToken(canceled: true));
+        var other = package.LoadAssetAsync("data/Blob.bin");
+        Pump.Run(manager, cancelled);
+        Pump.Run(manager, other);
+
+        Assert.Equal(OperationStatus.Failed, cancelled.Status);
+        Assert.Equal("The load of 'data/Blob.bin' was cancelled.", cancelled.Error);
+        Assert.Equal(OperationStatus.Succeeded, other.Status);
+        Assert.Equal(ContentFixture.Bytes(200_000, seed: 1), other.AssetObject!.Bytes);
+    }
+
+    [Fact]
+    public void An_operation_whose_caller_cancels_ends_as_failed()
+    {
+        using var manager = _content.CreateManager(PlayMode.Offline);
+        var package = manager.GetOrCreatePackage(string.Empty);
+        var init = Pump.Run(manager, package.InitializeAsync(null, null, ContentFixture.ContentVersion, new CancellationToken(canceled: true)));
+
+        Assert.Equal(OperationStatus.Failed, init.Status);
+        Assert.Equal("cancelled by its caller", init.Error);
+        Assert.False(package.IsInitialized);
+    }
+
+    [Fact]
     public void Completion_callbacks_run_once_on_the_update_or_at_once_when_the_asset_is_loaded()
     {
         var log = new List<string>();

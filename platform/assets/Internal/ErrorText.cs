@@ -5,11 +5,16 @@ namespace GamePlatform.Assets;
 /// <summary>Turns exceptions into the short texts operations carry as their error.</summary>
 internal static class ErrorText
 {
-    public static string Describe(Exception ex, CancellationToken shutdown)
+    public static string Describe(Exception ex, CancellationToken shutdown, CancellationToken caller = default)
     {
         if (ex is OperationCanceledException && shutdown.IsCancellationRequested)
         {
             return "cancelled: the asset manager was shut down";
+        }
+
+        if (ex is OperationCanceledException && caller.IsCancellationRequested)
+        {
+            return "cancelled by its caller";
         }
 
         return ex switch

@@ -11,10 +11,10 @@ public sealed class ClearCacheFilesOperation : AssetOperation
     /// <summary>Files deleted; set when the operation ends.</summary>
     public int DeletedFileCount { get; private set; }
 
-    internal void Run(Func<CancellationToken, Task<int>> work)
+    internal void Run(Func<CancellationToken, Task<int>> work, CancellationToken caller)
         => RunInBackground(async token =>
         {
             var count = await work(token).ConfigureAwait(false);
             return () => DeletedFileCount = count;
-        });
+        }, caller);
 }

@@ -11,12 +11,12 @@ public sealed class RequestPackageVersionOperation : AssetOperation
     /// <summary>The version the server named; empty until the request has succeeded.</summary>
     public string PackageVersion { get; private set; } = string.Empty;
 
-    internal void Run(Func<CancellationToken, Task<string>> request)
+    internal void Run(Func<CancellationToken, Task<string>> request, CancellationToken caller)
         => RunInBackground(async token =>
         {
             var version = await request(token).ConfigureAwait(false);
             return () => PackageVersion = version;
-        });
+        }, caller);
 
     internal void Fail(string error) => FinishLater(OperationStatus.Failed, error);
 }

@@ -27,7 +27,7 @@ public sealed class UpdatePackageManifestOperation : AssetOperation
         }
     }
 
-    internal void Run(Func<CancellationToken, Task<Action?>> work) => RunInBackground(work);
+    internal void Run(Func<CancellationToken, Task<Action?>> work, CancellationToken token) => RunInBackground(work, token);
 
     internal void Fail(string error) => FinishLater(OperationStatus.Failed, error);
 }

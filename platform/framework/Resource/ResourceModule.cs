@@ -40,19 +40,19 @@ public sealed class ResourceModule : IDisposable
     /// Starts initialising the package with the host and fallback content-server addresses and the content version
     /// that the global settings hold now.
     /// </summary>
-    public InitializePackageOperation InitPackage(string? packageName = null)
+    public InitializePackageOperation InitPackage(string? packageName = null, CancellationToken token = default)
     {
         var update = _settings().Update;
-        return GetPackage(packageName).InitializeAsync(update.HostServerUrl, update.FallbackHostServerUrl, update.ContentVersion);
+        return GetPackage(packageName).InitializeAsync(update.HostServerUrl, update.FallbackHostServerUrl, update.ContentVersion, token);
     }
 
     /// <summary>Asks the content servers for the newest version of the package.</summary>
-    public RequestPackageVersionOperation UpdatePackageVersionAsync(bool appendTimeTicks = false, int timeoutSeconds = 60, string? packageName = null) =>
-        GetPackage(packageName).RequestPackageVersionAsync(appendTimeTicks, timeoutSeconds);
+    public RequestPackageVersionOperation UpdatePackageVersionAsync(bool appendTimeTicks = false, int timeoutSeconds = 60, string? packageName = null, CancellationToken token = default) =>
+        GetPackage(packageName).RequestPackageVersionAsync(appendTimeTicks, timeoutSeconds, token);
 
     /// <summary>Makes the manifest of <paramref name="packageVersion"/> the package's active one.</summary>
-    public UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, bool autoSaveVersion = true, int timeoutSeconds = 60, string? packageName = null) =>
-        GetPackage(packageName).UpdateManifestAsync(packageVersion, autoSaveVersion, timeoutSeconds);
+    public UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, bool autoSaveVersion = true, int timeoutSeconds = 60, string? packageName = null, CancellationToken token = default) =>
+        GetPackage(packageName).UpdateManifestAsync(packageVersion, autoSaveVersion, timeoutSeconds, token);
 
     /// <summary>The version of the package's active manifest; empty before initialisation.</summary>
     public string GetPackageVersion(string? packageName = null) =>
@@ -67,10 +67,10 @@ public sealed class ResourceModule : IDisposable
     }
 
     /// <summary>Deletes the package's cached files that its active manifest no longer refers to.</summary>
-    public ClearCacheFilesOperation ClearUnusedCacheFilesAsync(string? packageName = null) => GetPackage(packageName).ClearUnusedCacheFilesAsync();
+    public ClearCacheFilesOperation ClearUnusedCacheFilesAsync(string? packageName = null, CancellationToken token = default) => GetPackage(packageName).ClearUnusedCacheFilesAsync(token);
 
     /// <summary>Deletes the package's whole sandbox.</summary>
-    public ClearCacheFilesOperation ClearAllCacheFilesAsync(string? packageName = null) => GetPackage(packageName).ClearAllCacheFilesAsync();
+    public ClearCacheFilesOperation ClearAllCacheFilesAsync(string? packageName = null, CancellationToken token = default) => GetPackage(packageName).ClearAllCacheFilesAsync(token);
 
     /// <summary>The package's assets that carry <paramref name="tag"/>, in the asset manager's order.</summary>
     public AssetInfo[] GetAssetInfos(string tag, string? packageName = null) => [.. GetPackage(packageName).GetAssetInfos(tag)];
@@ -82,7 +82,7 @@ public sealed class ResourceModule : IDisposable
     /// the asset is already loaded. With <paramref name="needCache"/> the module keeps the asset loaded after the
     /// caller releases its handle.
     /// </summary>
-    public AssetOperationHandle LoadAssetAsync<T>(string location, Action<AssetOperationHandle>? callback, bool needCache = false, string? packageName = null)
+    public AssetOperationHandle LoadAssetAsync<T>(string location, Action<AssetOperationHandle>? callback, bool needCache = false, string? packageName = null, CancellationToken token = default)
         where T : class
     {
         var package = GetPackage(packageName);
@@ -91,7 +91,7 @@ public sealed class ResourceModule : IDisposable
             _cached[(package.Name, location)] = package.LoadAssetAsync(location);
         }
 
-        var handle = new AssetOperationHandle(package.LoadAssetAsync(location), Converter(typeof(T)));
+        var handle = new AssetOperationHandle(package.LoadAssetAsync(location, token), Converter(typeof(T)));
         if (callback is not null)
         {
             handle.AddCompleted(callback);
