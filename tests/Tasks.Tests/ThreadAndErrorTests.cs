@@ -43,13 +43,21 @@ public sealed class ThreadAndErrorTests
         var mainThread = Environment.CurrentManagedThreadId;
         int? workerThread = null;
         int? resumedOn = null;
+        // The worker is held until the flow awaits it: a worker that ends first lets the await go on inline,
+        // which is right, but is not what this test is about.
+        using var release = new ManualResetEventSlim();
         async Task Flow()
         {
-            await Task.Run(() => workerThread = Environment.CurrentManagedThreadId);
+            await Task.Run(() =>
+            {
+                release.Wait(TimeSpan.FromSeconds(30));
+                workerThread = Environment.CurrentManagedThreadId;
+            });
             resumedOn = Environment.CurrentManagedThreadId;
         }
 
         var task = Flow();
+        release.Set();
         Assert.True(SpinWait.SpinUntil(() => t.Scheduler.QueuedCount > 0, TimeSpan.FromSeconds(10)));
         Assert.Null(resumedOn);
         t.Scheduler.RunQueued();
