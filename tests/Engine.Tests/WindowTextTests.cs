@@ -44,6 +44,44 @@ public sealed class WindowTextTests
     }
 
     [Fact]
+    public void Drawing_a_scene_whose_texts_did_not_change_allocates_nothing()
+    {
+        long? allocated = null;
+        RunWindow(640, 240, null, (host, text) =>
+        {
+            text.Wrap = true;
+            text.Text = "正在下载 <color=#FF0000>42%</color>\nfile-0001.bin 下载 wraps when it is long enough";
+            var root = text.SceneObject;
+            new SceneObject("Button", root).AddComponent<ButtonWidget>();
+            new SceneObject("Bar", root).AddComponent<ScrollbarWidget>().Size = 0.5f;
+            new SceneObject("Panel", root).AddComponent<ImageWidget>();
+            var caption = new SceneObject("Caption", root).AddComponent<TextWidget>();
+            caption.Text = "确定";
+            root.AddComponent<FrameScript>().OnFrame = frame =>
+            {
+                if (frame != 1)
+                {
+                    return;
+                }
+                using var fonts = new FontAtlas(host.Engine.Resources.GetFontPath(WindowHost.LatinFontFile)!, host.Engine.Resources.GetFontPath(WindowHost.CjkFontFile)!);
+                using var drawer = new SceneDrawer(fonts, host.Engine.Resources);
+                var order = new List<SceneObject>();
+                host.Engine.Scene.CollectDrawOrder(order);
+                drawer.Draw(order);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < 10; i++)
+                {
+                    host.Engine.Scene.CollectDrawOrder(order);
+                    drawer.Draw(order);
+                }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            };
+            return 3;
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Latin_and_Chinese_glyphs_on_one_line_share_one_size_and_one_baseline()
     {
         var shot = Path.Combine(Path.GetTempPath(), "window-text-" + Guid.NewGuid().ToString("N") + ".png");

@@ -4,6 +4,7 @@ namespace GamePlatform.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _sortedRoots = new();
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -61,21 +62,23 @@ public sealed class Scene
     /// <summary>Active objects in the order they are drawn: roots by sorting order, then depth first.</summary>
     internal void CollectDrawOrder(List<SceneObject> into)
     {
+        // Drawn every frame: the sort is a stable insertion sort over a kept list, so nothing is allocated.
         into.Clear();
-        var roots = new List<(SceneObject Root, int Index)>(_roots.Count);
-        for (var i = 0; i < _roots.Count; i++)
+        _sortedRoots.Clear();
+        foreach (var root in _roots)
         {
-            roots.Add((_roots[i], i));
+            var at = _sortedRoots.Count;
+            while (at > 0 && _sortedRoots[at - 1].SortingOrder > root.SortingOrder)
+            {
+                at--;
+            }
+            _sortedRoots.Insert(at, root);
         }
-        roots.Sort((a, b) =>
-        {
-            var c = a.Root.SortingOrder.CompareTo(b.Root.SortingOrder);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        });
-        foreach (var (root, _) in roots)
+        foreach (var root in _sortedRoots)
         {
             CollectActive(root, into);
         }
+        _sortedRoots.Clear();
     }
 
     private static void CollectActive(SceneObject node, List<SceneObject> into)
@@ -85,9 +88,9 @@ public sealed class Scene
             return;
         }
         into.Add(node);
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            CollectActive(child, into);
+            CollectActive(node.GetChild(i), into);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -50,6 +51,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Times glyphs were rasterised into the texture (one batch per frame at most).</summary>
     public int BatchCount { get; private set; }
 
+    /// <summary>The longest time one batch of new characters took, the first batch (printable ASCII) aside.</summary>
+    public TimeSpan LongestBatch { get; private set; }
+
+    /// <summary>The time all batches but the first took together.</summary>
+    public TimeSpan LaterBatches { get; private set; }
+
     /// <summary>Times the texture was made anew because it was full.</summary>
     public int GrowCount { get; private set; }
 
@@ -79,6 +86,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             return;
         }
+        var started = Stopwatch.GetTimestamp();
         var codepoints = CollectionsMarshal.AsSpan(_pending);
         var fallback = new List<int>();
         Rasterise(_faces[0], codepoints, fallback, isLast: false);
@@ -88,6 +96,15 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         _pending.Clear();
         BatchCount++;
+        var spent = Stopwatch.GetElapsedTime(started);
+        if (BatchCount > 1)
+        {
+            LaterBatches += spent;
+            if (spent > LongestBatch)
+            {
+                LongestBatch = spent;
+            }
+        }
     }
 
     public bool Contains(int codepoint) => _glyphs.ContainsKey(codepoint);

@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     private bool _windowOpen;
     private string? _screenshotPath;
     private long _screenshotFrame = -1;
+    private bool _firstFrameShown;
 
     /// <summary>Opens the window and starts the engine; build the first scene, then call <see cref="Run"/>.</summary>
     public WindowHost(EngineOptions options)
@@ -64,6 +65,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Times new characters were rasterised into the glyph texture (at most once a frame).</summary>
     public int GlyphBatchCount => _fonts.BatchCount;
+
+    /// <summary>The longest a frame spent on adding new characters' glyphs.</summary>
+    public TimeSpan LongestGlyphBatch => _fonts.LongestBatch;
+
+    /// <summary>The mean time a frame with new characters spent on their glyphs.</summary>
+    public TimeSpan MeanGlyphBatch => _fonts.BatchCount > 1 ? _fonts.LaterBatches / (_fonts.BatchCount - 1) : TimeSpan.Zero;
 
     /// <summary>Characters that have a glyph (or are known to have none in either font).</summary>
     public int GlyphCount => _fonts.CodepointCount;
@@ -141,6 +148,12 @@ public sealed class WindowHost : IDisposable
             _screenshotPath = null;
         }
         Raylib.EndDrawing();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            ConsoleLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {since.TotalSeconds:0.000} s after the process started"));
+        }
     }
 
     // Reads the frame before it is shown, writes it under a temporary name, then renames it into place.
