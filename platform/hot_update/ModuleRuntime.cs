@@ -140,11 +140,22 @@ public sealed class ModuleRuntime
     }
 
     /// <summary>
-    /// The modules loaded into the process: the default context's, then this runtime's logic modules.
+    /// The modules loaded into the process: the default context's, ordered by simple name (ordinal), then this
+    /// runtime's logic modules in load order. Modules built in memory are left out: they have no image to
+    /// supplement and are nobody's logic. The same set of modules always lists in the same order.
     /// </summary>
     public IReadOnlyList<Assembly> GetLoadedModules()
     {
-        var modules = new List<Assembly>(AssemblyLoadContext.Default.Assemblies);
+        var modules = new List<Assembly>();
+        foreach (var module in AssemblyLoadContext.Default.Assemblies)
+        {
+            if (!module.IsDynamic)
+            {
+                modules.Add(module);
+            }
+        }
+
+        modules.Sort(static (a, b) => string.CompareOrdinal(a.GetName().Name, b.GetName().Name));
         modules.AddRange(LogicModules);
         return modules;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.Loader;
 using GamePlatform.HotUpdate;
+using Tests.Shared;
 
 namespace HotUpdate.Tests;
 
@@ -115,6 +116,23 @@ public sealed class ModuleRuntimeTests
         Assert.Same(logic, listed[^1]);
         Assert.Equal(string.Empty, ModuleReflection.GetLocation(logic));
         Assert.All(listed.Take(listed.Count - 1), m => Assert.Same(AssemblyLoadContext.Default, AssemblyLoadContext.GetLoadContext(m)));
+    }
+
+    [Fact]
+    public void ListingIsInNameOrderAndLeavesOutModulesBuiltInMemory()
+    {
+        var runtime = new ModuleRuntime("stable listing");
+        _ = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("AAA.InMemory"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        var a = runtime.LoadLogicModule(ModuleFixtures.LogicB);
+        var b = runtime.LoadLogicModule(ModuleFixtures.LogicA);
+
+        var listed = runtime.GetLoadedModules();
+
+        Assert.DoesNotContain(listed, m => m.IsDynamic);
+        var shared = listed.Take(listed.Count - 2).Select(ModuleReflection.GetSimpleName).ToList();
+        Assert.Equal(shared.Order(StringComparer.Ordinal), shared);
+        Assert.Equal(new[] { a, b }, listed.Skip(listed.Count - 2));
+        Assert.Equal(listed.Select(ModuleReflection.GetSimpleName), runtime.GetLoadedModules().Select(ModuleReflection.GetSimpleName));
     }
 
     [Fact]

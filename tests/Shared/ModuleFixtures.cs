@@ -5,10 +5,10 @@ using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.Loader;
 
-namespace HotUpdate.Tests;
+namespace Tests.Shared;
 
 /// <summary>Module images for the tests: the sample logic module and small ones built on the spot.</summary>
-internal static class ModuleFixtures
+public static class ModuleFixtures
 {
     private static readonly Lazy<byte[]> _gameLogic = new(() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "GameLogic.dll")));
     private static readonly Lazy<byte[]> _logicA = new(BuildLogicA);
@@ -45,6 +45,56 @@ internal static class ModuleFixtures
         var blob = new BlobBuilder();
         builder.Serialize(blob);
         return blob.ToArray();
+    }
+
+    /// <summary>What the entry type of a <see cref="Logic"/> module holds.</summary>
+    public enum Entry
+    {
+        /// <summary>GameApp.Entrance(object[]) keeps its argument in GameApp.Received and counts calls in GameApp.Calls.</summary>
+        Records,
+
+        /// <summary>GameApp.Entrance throws InvalidOperationException("entrance failed").</summary>
+        Throws,
+
+        /// <summary>A GameApp type without an Entrance method.</summary>
+        NoEntrance,
+
+        /// <summary>No GameApp type at all (the entry sits in Game.App).</summary>
+        NoGameApp,
+    }
+
+    /// <summary>A small logic module named <paramref name="name"/> whose entry type is as <paramref name="entry"/> says.</summary>
+    public static byte[] Logic(string name, Entry entry = Entry.Records)
+    {
+        var assembly = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
+        var type = assembly.DefineDynamicModule(name).DefineType(
+            entry == Entry.NoGameApp ? "Game.App" : "GameApp",
+            TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        var received = type.DefineField("Received", typeof(object[]), FieldAttributes.Public | FieldAttributes.Static);
+        var calls = type.DefineField("Calls", typeof(int), FieldAttributes.Public | FieldAttributes.Static);
+        if (entry != Entry.NoEntrance)
+        {
+            var il = type.DefineMethod("Entrance", MethodAttributes.Public | MethodAttributes.Static, typeof(void), [typeof(object[])]).GetILGenerator();
+            if (entry == Entry.Throws)
+            {
+                il.Emit(OpCodes.Ldstr, "entrance failed");
+                il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+                il.Emit(OpCodes.Throw);
+            }
+            else
+            {
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Stsfld, received);
+                il.Emit(OpCodes.Ldsfld, calls);
+                il.Emit(OpCodes.Ldc_I4_1);
+                il.Emit(OpCodes.Add);
+                il.Emit(OpCodes.Stsfld, calls);
+                il.Emit(OpCodes.Ret);
+            }
+        }
+
+        type.CreateType();
+        return Save(assembly);
     }
 
     private static byte[] BuildLogicA()
