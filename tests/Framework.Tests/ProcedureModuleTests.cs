@@ -92,6 +92,19 @@ public sealed class ProcedureModuleTests : IDisposable
     }
 
     [Fact]
+    public void Each_entry_is_reported_before_its_OnEnter_nested_changes_in_order()
+    {
+        var module = Start(typeof(StepA), typeof(StepB), typeof(StepC));
+        ((Fsm<IProcedureManager>)module.ProcedureFsm!).StateEntered += state => Hooks.Lines.Add("entered " + state.GetType().Name);
+        StepA.OnUpdateAction = fsm => StepA.Change<StepB>(fsm);
+        StepB.OnEnterAction = fsm => StepB.Change<StepC>(fsm);
+
+        module.Update(0.1f, 0.1f);
+
+        Assert.Equal(["A.Leave", "entered StepB", "B.Enter", "B.Leave", "entered StepC", "C.Enter"], Hooks.Lines.Skip(5));
+    }
+
+    [Fact]
     public void A_change_made_later_by_a_left_procedure_changes_whatever_is_current()
     {
         var module = Start(typeof(StepA), typeof(StepB), typeof(StepC));

@@ -54,8 +54,16 @@ internal sealed class InitPackageRun : IDisposable
     private readonly ContentServer _server;
     private int _updateDataRequests;
 
-    public InitPackageRun(PlayMode playMode, bool enableUpdateData = true, bool withBuiltinPackage = true)
+    private readonly PlayMode _playMode;
+    private readonly bool _enableUpdateData;
+    private readonly List<Type> _road = new();
+    private readonly List<string> _statusLines = new();
+
+    /// <param name="channelData">The built-in "ChannelData" text in place of the app's own.</param>
+    public InitPackageRun(PlayMode playMode, bool enableUpdateData = true, bool withBuiltinPackage = true, string? channelData = null)
     {
+        _playMode = playMode;
+        _enableUpdateData = enableUpdateData;
         Folder = Path.Combine(Path.GetTempPath(), "init-package-" + Guid.NewGuid().ToString("N"));
         Source = Path.Combine(Folder, "source");
         Builtin = Path.Combine(Folder, "builtin");
@@ -75,7 +83,24 @@ internal sealed class InitPackageRun : IDisposable
         _server = Task.Run(() => ContentServer.StartAsync(ContentRoot, configure: app => app.Use(HandleAsync))).GetAwaiter().GetResult();
         ServerUrl = _server.BaseAddress.AbsoluteUri.TrimEnd('/');
 
-        Harness = new LaunchHarness();
+        if (channelData != null)
+        {
+            ResourcesPath = Path.Combine(Folder, "resources");
+            LaunchHarness.CopyResources(ResourcesPath, ("ChannelData.json", channelData));
+        }
+
+        StartEngine();
+    }
+
+    /// <summary>The built-in resources the engine reads; null for the app's own.</summary>
+    public string? ResourcesPath { get; }
+
+    /// <summary>A fresh engine and fresh modules over the same sandbox, content and servers.</summary>
+    private void StartEngine()
+    {
+        Harness = new LaunchHarness(resourcesPath: ResourcesPath);
+        var playMode = _playMode;
+        var enableUpdateData = _enableUpdateData;
         var settings = new GlobalSettings { PlayMode = playMode };
         settings.Update.EnableUpdateData = enableUpdateData;
         settings.Update.SetUpdateDataUrl(TargetPlatform.Android, ServerUrl + UpdateDataPath);
@@ -103,12 +128,31 @@ internal sealed class InitPackageRun : IDisposable
         GameModule.Resource = Resource;
         _steps.Add(Harness.Engine.AddFrameStep(FramePhase.AssetUpdate, Resource.Update));
         GameModule.Event.AddEventListener("RefreshVersion", () => RefreshVersionCount++);
+        _statusLines.Clear();
+        GameModule.Event.AddEventListener<object?>("RefreshUpdateTip", text => _statusLines.Add(text as string ?? string.Empty));
         VersionHolder.UpdateData = null;
+        _road.Clear();
     }
 
-    public LaunchHarness Harness { get; }
+    /// <summary>
+    /// Ends this start and makes the next one, as a player closing and opening the game: the sandbox, the content
+    /// root and the servers stay, the procedures, modules and log start anew.
+    /// </summary>
+    public void Restart()
+    {
+        foreach (var step in _steps)
+        {
+            step.Dispose();
+        }
 
-    public ResourceModule Resource { get; }
+        _steps.Clear();
+        Harness.Dispose();
+        StartEngine();
+    }
+
+    public LaunchHarness Harness { get; private set; } = null!;
+
+    public ResourceModule Resource { get; private set; } = null!;
 
     public string Folder { get; }
 
@@ -138,6 +182,18 @@ internal sealed class InitPackageRun : IDisposable
     public IReadOnlyList<(string Host, string Fallback, string ContentVersion)> InitStarts => _initStarts;
 
     public int RefreshVersionCount { get; private set; }
+
+    /// <summary>The procedures this start has entered, in order.</summary>
+    public IReadOnlyList<Type> Road => _road;
+
+    /// <summary>Answers for content requests: a status code to answer with, 0 to drop the connection, null to serve.</summary>
+    public Func<HttpContext, int?>? ContentFault { get; set; }
+
+    /// <summary>Every status text shown on the open progress window this start, in order.</summary>
+    public IReadOnlyList<string> StatusLines => _statusLines;
+
+    /// <summary>Whether this start has been in <typeparamref name="T"/>.</summary>
+    public bool Reached<T>() => _road.Contains(typeof(T));
 
     public GameMain.ProcedureBase? Current => GameModule.Procedure.CurrentProcedure as GameMain.ProcedureBase;
 
@@ -172,7 +228,13 @@ internal sealed class InitPackageRun : IDisposable
     public void BuildBuiltinPackage() =>
         PackageBuilder.Build(new BuildRequest { SourceFolder = Source, OutputRoot = Builtin, Builtin = true, SigningKeyPath = KeyPath, Version = "v1" });
 
-    public void Start() => Harness.StartProcedures();
+    public void Start()
+    {
+        Harness.StartProcedures();
+        var fsm = (Fsm<IProcedureManager>)GameModule.Procedure.ProcedureFsm!;
+        _road.Add(fsm.CurrentState!.GetType());
+        fsm.StateEntered += state => _road.Add(state.GetType());
+    }
 
     /// <summary>
     /// Runs frames of <paramref name="delta"/> game seconds until <paramref name="condition"/> holds, giving
@@ -216,6 +278,28 @@ internal sealed class InitPackageRun : IDisposable
 
     public void Click(string path) => Harness.Click(LaunchHarness.MessageBox!, path);
 
+    /// <summary>Publishes a new package version on the content root: the files written into the source, then built.</summary>
+    public void Publish(string version, params (string Path, string? Text)[] files)
+    {
+        foreach (var (relative, text) in files)
+        {
+            if (text == null)
+            {
+                File.Delete(System.IO.Path.Combine(Source, relative));
+            }
+            else
+            {
+                Write(relative, text);
+            }
+        }
+
+        PackageBuilder.Build(new BuildRequest { SourceFolder = Source, OutputRoot = ContentRoot, ContentVersion = ServedContentVersion, Version = version, SigningKeyPath = KeyPath });
+    }
+
+    /// <summary>The name a file with this text has on the content servers.</summary>
+    public static string ContentName(string text, string extension) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text))) + extension;
+
     public void Dispose()
     {
         foreach (var step in _steps)
@@ -240,7 +324,19 @@ internal sealed class InitPackageRun : IDisposable
         _requests.Enqueue(context.Request.Path + context.Request.QueryString);
         if (context.Request.Path != UpdateDataPath)
         {
-            await next();
+            switch (ContentFault?.Invoke(context))
+            {
+                case null:
+                    await next();
+                    break;
+                case 0:
+                    context.Abort();
+                    break;
+                case { } status:
+                    context.Response.StatusCode = status;
+                    break;
+            }
+
             return;
         }
 

@@ -19,7 +19,8 @@ internal sealed class LaunchHarness : IDisposable
         int height = 720,
         Language systemLanguage = Language.ChineseSimplified,
         PlayMode playMode = PlayMode.Offline,
-        string? builtinFolder = null)
+        string? builtinFolder = null,
+        string? resourcesPath = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "launcher-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -34,7 +35,7 @@ internal sealed class LaunchHarness : IDisposable
         Host = new HeadlessHost(new EngineOptions
         {
             DataPath = Path.Combine(Root, "data"),
-            ResourcesPath = ResourcesPath,
+            ResourcesPath = resourcesPath ?? ResourcesPath,
             LogFileName = null,
             ScreenWidth = width,
             ScreenHeight = height,
@@ -56,6 +57,22 @@ internal sealed class LaunchHarness : IDisposable
     public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "resources");
 
     public string Root { get; }
+
+    /// <summary>A copy of the app's built-in resources in <paramref name="folder"/>, with some files replaced.</summary>
+    public static void CopyResources(string folder, params (string Relative, string Text)[] replaced)
+    {
+        foreach (var file in Directory.EnumerateFiles(ResourcesPath, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(ResourcesPath, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        foreach (var (relative, text) in replaced)
+        {
+            File.WriteAllText(Path.Combine(folder, relative), text);
+        }
+    }
 
     public string SettingsFile => Path.Combine(Root, "data", SettingModule.DefaultFileName);
 

@@ -32,6 +32,12 @@ public sealed class Fsm<T> : IFsm<T>
     public float CurrentStateTime { get; private set; }
 
     /// <summary>
+    /// Raised each time a state becomes current, before its <see cref="FsmState{T}.OnEnter"/>, so nested
+    /// changes made inside an entry are seen in the order they happen (for diagnostics and tests).
+    /// </summary>
+    public event Action<FsmState<T>>? StateEntered;
+
+    /// <summary>
     /// Creates the machine with <paramref name="states"/> (each type once) and calls every state's
     /// <see cref="FsmState{T}.OnInit"/> in the order given.
     /// </summary>
@@ -97,6 +103,7 @@ public sealed class Fsm<T> : IFsm<T>
         var state = Require(stateType);
         CurrentStateTime = 0;
         CurrentState = state;
+        StateEntered?.Invoke(state);
         state.OnEnter(this);
     }
 
@@ -149,6 +156,7 @@ public sealed class Fsm<T> : IFsm<T>
         current.OnLeave(this, false);
         CurrentStateTime = 0;
         CurrentState = target;
+        StateEntered?.Invoke(target);
         target.OnEnter(this);
     }
 
