@@ -11,23 +11,56 @@ public static class AppRunner
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(AppOptions options, FrameworkOptions framework)
+    public static int Run(AppOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        var framework = options.Framework;
         var engineOptions = new EngineOptions
         {
             DataPath = options.DataDir,
             Reachability = options.Reachability,
             Title = "Game Launcher",
         };
+        string? logFile = null;
         try
         {
+            if (options.DataDir is { } dataDir && File.Exists(dataDir))
+            {
+                throw new IOException("The data folder '" + dataDir + "' is a file.");
+            }
+
             return options.Headless ? RunHeadless(options, framework, engineOptions) : RunWindow(options, framework, engineOptions);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (LogDetails(ex, out logFile))
         {
-            ConsoleLog.LogException(ex, "start-up failed");
+            // The filter ran before the host closed the log file; the console gets one line.
+            var line = "game-launcher: " + ex.Message.ReplaceLineEndings(" ");
+            Console.Error.WriteLine(logFile is null ? line : line + " (details in " + logFile + ")");
             return 1;
         }
+    }
+
+    /// <summary>Writes the failure with its stack to the log file alone; always true, as an exception filter.</summary>
+    private static bool LogDetails(Exception exception, out string? logFile)
+    {
+        logFile = ConsoleLog.FilePath;
+        if (logFile is null)
+        {
+            return true;
+        }
+
+        var toConsole = ConsoleLog.WriteToConsole;
+        ConsoleLog.WriteToConsole = false;
+        try
+        {
+            ConsoleLog.LogException(exception, "start-up failed");
+        }
+        finally
+        {
+            ConsoleLog.WriteToConsole = toConsole;
+        }
+
+        return true;
     }
 
     private static int RunWindow(AppOptions options, FrameworkOptions framework, EngineOptions engineOptions)

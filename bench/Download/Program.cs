@@ -1,50 +1,51 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using GamePlatform.Assets;
+using GamePlatform.Cli;
 using GamePlatform.ContentTool;
 
 // Download throughput of the resource downloader against curl --parallel at the same concurrency, both from the
 // same loopback server in the same run, with the peak memory of each.
-if (args.Length > 0 && args[0] == "download")
+return await CommandRunner.RunAsync(BenchOptions.CreateCommand(RunAsync, DownloadChild.Run), args);
+
+static async Task<int> RunAsync(BenchOptions options)
 {
-    return DownloadChild.Run(args.Skip(1).ToArray());
+    var work = options.WorkFolder ?? Path.Combine(Path.GetTempPath(), "bench-download");
+    Console.WriteLine($"Content: {options.Files} files of mixed sizes + {options.LargeFiles} large, about {options.Megabytes} MB; concurrency {options.Concurrency}; {options.Rounds} rounds; work folder {work}");
+
+    var prepared = Content.Prepare(work, options);
+    Console.WriteLine($"Prepared {prepared.FileCount} files, {prepared.TotalBytes / 1048576.0:0.0} MB (built in {prepared.BuildSeconds:0.0} s)");
+
+    await using var server = await ContentServer.StartAsync(prepared.Root);
+    Content.WarmPageCache(prepared);
+
+    var curlTimes = new List<double>();
+    var ownTimes = new List<double>();
+    long curlPeak = 0;
+    long ownPeak = 0;
+    long ownBaseline = 0;
+    for (var round = 1; round <= options.Rounds; round++)
+    {
+        var (curlSeconds, curlKb) = Curl.Run(prepared, server.BaseAddress, options.Concurrency, Path.Combine(work, "curl-out"));
+        var own = DownloadChild.Start(prepared, server.BaseAddress, options.Concurrency, Path.Combine(work, "sandbox"));
+        curlTimes.Add(curlSeconds);
+        ownTimes.Add(own.Seconds);
+        curlPeak = Math.Max(curlPeak, curlKb);
+        ownPeak = Math.Max(ownPeak, own.PeakKb);
+        ownBaseline = Math.Max(ownBaseline, own.BaselineKb);
+        Console.WriteLine($"round {round}: downloader {Rate(prepared.TotalBytes, own.Seconds),8:0.0} MB/s ({own.Seconds:0.000} s)   curl {Rate(prepared.TotalBytes, curlSeconds),8:0.0} MB/s ({curlSeconds:0.000} s)   ratio {curlSeconds / own.Seconds:0.00}");
+    }
+
+    var bestOwn = ownTimes.Min();
+    var bestCurl = curlTimes.Min();
+    Console.WriteLine();
+    Console.WriteLine($"best      downloader {Rate(prepared.TotalBytes, bestOwn),8:0.0} MB/s   curl --parallel --parallel-max {options.Concurrency} {Rate(prepared.TotalBytes, bestCurl),8:0.0} MB/s   ratio (downloader / curl) {bestCurl / bestOwn:0.00}");
+    Console.WriteLine($"median    downloader {Rate(prepared.TotalBytes, Median(ownTimes)),8:0.0} MB/s   curl {Rate(prepared.TotalBytes, Median(curlTimes)),8:0.0} MB/s   ratio {Median(curlTimes) / Median(ownTimes):0.00}");
+    Console.WriteLine($"peak RSS  downloader process {ownPeak / 1024.0:0.0} MB (after start-up and manifest {ownBaseline / 1024.0:0.0} MB, so the download added {(ownPeak - ownBaseline) / 1024.0:0.0} MB for {prepared.TotalBytes / 1048576.0:0} MB fetched)   curl {curlPeak / 1024.0:0.0} MB");
+    return 0;
 }
-
-var options = BenchOptions.Parse(args);
-var work = options.WorkFolder ?? Path.Combine(Path.GetTempPath(), "bench-download");
-Console.WriteLine($"Content: {options.Files} files of mixed sizes + {options.LargeFiles} large, about {options.Megabytes} MB; concurrency {options.Concurrency}; {options.Rounds} rounds; work folder {work}");
-
-var prepared = Content.Prepare(work, options);
-Console.WriteLine($"Prepared {prepared.FileCount} files, {prepared.TotalBytes / 1048576.0:0.0} MB (built in {prepared.BuildSeconds:0.0} s)");
-
-await using var server = await ContentServer.StartAsync(prepared.Root);
-Content.WarmPageCache(prepared);
-
-var curlTimes = new List<double>();
-var ownTimes = new List<double>();
-long curlPeak = 0;
-long ownPeak = 0;
-long ownBaseline = 0;
-for (var round = 1; round <= options.Rounds; round++)
-{
-    var (curlSeconds, curlKb) = Curl.Run(prepared, server.BaseAddress, options.Concurrency, Path.Combine(work, "curl-out"));
-    var own = DownloadChild.Start(prepared, server.BaseAddress, options.Concurrency, Path.Combine(work, "sandbox"));
-    curlTimes.Add(curlSeconds);
-    ownTimes.Add(own.Seconds);
-    curlPeak = Math.Max(curlPeak, curlKb);
-    ownPeak = Math.Max(ownPeak, own.PeakKb);
-    ownBaseline = Math.Max(ownBaseline, own.BaselineKb);
-    Console.WriteLine($"round {round}: downloader {Rate(prepared.TotalBytes, own.Seconds),8:0.0} MB/s ({own.Seconds:0.000} s)   curl {Rate(prepared.TotalBytes, curlSeconds),8:0.0} MB/s ({curlSeconds:0.000} s)   ratio {curlSeconds / own.Seconds:0.00}");
-}
-
-var bestOwn = ownTimes.Min();
-var bestCurl = curlTimes.Min();
-Console.WriteLine();
-Console.WriteLine($"best      downloader {Rate(prepared.TotalBytes, bestOwn),8:0.0} MB/s   curl --parallel --parallel-max {options.Concurrency} {Rate(prepared.TotalBytes, bestCurl),8:0.0} MB/s   ratio (downloader / curl) {bestCurl / bestOwn:0.00}");
-Console.WriteLine($"median    downloader {Rate(prepared.TotalBytes, Median(ownTimes)),8:0.0} MB/s   curl {Rate(prepared.TotalBytes, Median(curlTimes)),8:0.0} MB/s   ratio {Median(curlTimes) / Median(ownTimes):0.00}");
-Console.WriteLine($"peak RSS  downloader process {ownPeak / 1024.0:0.0} MB (after start-up and manifest {ownBaseline / 1024.0:0.0} MB, so the download added {(ownPeak - ownBaseline) / 1024.0:0.0} MB for {prepared.TotalBytes / 1048576.0:0} MB fetched)   curl {curlPeak / 1024.0:0.0} MB");
-return 0;
 
 static double Rate(long bytes, double seconds) => bytes / 1048576.0 / seconds;
 
@@ -56,31 +57,39 @@ static double Median(List<double> values)
 
 internal sealed record BenchOptions(int Files, int LargeFiles, int Megabytes, int Concurrency, int Rounds, string? WorkFolder)
 {
-    public static BenchOptions Parse(string[] args)
+    /// <summary>The benchmark's options, and the hidden child command that runs one download in its own process.</summary>
+    public static Command CreateCommand(Func<BenchOptions, Task<int>> run, Func<string, string, string, int, int> child)
     {
-        var files = 2000;
-        var large = 4;
-        var megabytes = 500;
-        var concurrency = 8;
-        var rounds = 3;
-        string? work = null;
-        for (var i = 0; i < args.Length; i++)
+        var files = OptionValues.Value("--files", "N", "files of mixed sizes (1 KB to 2 MB)", OptionValues.WholeNumber(1, 1_000_000), () => 2000);
+        var large = OptionValues.Value("--large", "N", "large files holding a fifth of the total", OptionValues.WholeNumber(0, 1000), () => 4);
+        var megabytes = OptionValues.Value("--megabytes", "MB", "about this much content in all", OptionValues.WholeNumber(1, 1_000_000), () => 500);
+        var concurrency = OptionValues.Value("--concurrency", "N", "downloads at a time, for both clients", OptionValues.WholeNumber(1, 256), () => 8);
+        var rounds = OptionValues.Value("--rounds", "N", "rounds of both clients", OptionValues.WholeNumber(1, 1000), () => 3);
+        var work = OptionValues.Value<string?>("--work", "DIR", "work folder (default: $TMPDIR/bench-download)", OptionValues.NonEmpty);
+        var quick = OptionValues.Flag("--quick", "200 files, 1 large, 50 MB, one round");
+        var root = CommandRunner.CreateRoot("bench-download", "Download throughput of the resource downloader beside curl --parallel, with the peak memory of each.");
+        foreach (var option in new Option[] { files, large, megabytes, concurrency, rounds, work, quick })
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--files": files = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--large": large = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--megabytes": megabytes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--concurrency": concurrency = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--work": work = Next(); break;
-                case "--quick": files = 200; large = 1; megabytes = 50; rounds = 1; break;
-                default: throw new ArgumentException($"Unknown option {args[i]}; see bench/README.md.");
-            }
+            root.Options.Add(option);
         }
 
-        return new BenchOptions(files, large, megabytes, concurrency, rounds, work);
+        root.SetAction((result, _) => run(result.GetValue(quick)
+            ? new BenchOptions(200, 1, 50, result.GetValue(concurrency), 1, result.GetValue(work))
+            : new BenchOptions(result.GetValue(files), result.GetValue(large), result.GetValue(megabytes), result.GetValue(concurrency), result.GetValue(rounds), result.GetValue(work))));
+
+        var server = new Argument<string>("SERVER");
+        var sandbox = new Argument<string>("SANDBOX");
+        var key = new Argument<string>("KEY");
+        var childConcurrency = new Argument<int>("CONCURRENCY");
+        var download = new Command("download", "one download in a process of its own") { Hidden = true };
+        foreach (var argument in new Argument[] { server, sandbox, key, childConcurrency })
+        {
+            download.Arguments.Add(argument);
+        }
+
+        download.SetAction(result => child(result.GetRequiredValue(server), result.GetRequiredValue(sandbox), result.GetRequiredValue(key), result.GetValue(childConcurrency)));
+        root.Subcommands.Add(download);
+        return root;
     }
 }
 
@@ -260,9 +269,8 @@ internal static class DownloadChild
         return new Result(double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
     }
 
-    public static int Run(string[] args)
+    public static int Run(string server, string sandbox, string keyFile, int concurrency)
     {
-        var (server, sandbox, keyFile, concurrency) = (args[0], args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
         using var manager = new AssetManager(new AssetManagerOptions
         {
             PlayMode = PlayMode.Host,

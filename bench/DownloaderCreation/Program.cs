@@ -1,38 +1,48 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using GamePlatform.Assets;
+using GamePlatform.Cli;
 
 // Creating a resource downloader on the main thread over manifests of 10,000 and 100,000 files, half of them
 // cached in the sandbox, beside a floor measured in the same run: one dictionary probe per file and nothing else.
 const string Package = "BenchPackage";
 
-if (args.Length == 2 && args[0] == "measure")
-{
-    return Measure(int.Parse(args[1], CultureInfo.InvariantCulture));
-}
+var counts = OptionValues.Positional("FILES", "manifest sizes to measure, a process each", OptionValues.WholeNumber(2, 10_000_000), () => [10_000, 100_000]);
+var root = CommandRunner.CreateRoot("bench-downloader-creation", "Time of creating a resource downloader over large manifests, beside one dictionary probe per file.");
+root.Arguments.Add(counts);
+root.SetAction(result => RunAll(result.GetRequiredValue(counts)));
+var count = new Argument<int>("COUNT");
+var measure = new Command("measure", "one manifest size in a process of its own") { Hidden = true };
+measure.Arguments.Add(count);
+measure.SetAction(result => Measure(result.GetValue(count)));
+root.Subcommands.Add(measure);
+return CommandRunner.Run(root, args);
 
-var sizes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 10_000, 100_000 };
-Console.WriteLine("files     create: min / median / max ms   floor: median ms   ratio   peak RSS    (aim: under 50 ms at 100,000)");
-foreach (var count in sizes)
+static int RunAll(IReadOnlyList<int> sizes)
 {
-    // A process per size, so that each peak memory figure is its own.
-    var self = Environment.ProcessPath!;
-    var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+    Console.WriteLine("files     create: min / median / max ms   floor: median ms   ratio   peak RSS    (aim: under 50 ms at 100,000)");
+    foreach (var count in sizes)
     {
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        // A process per size, so that each peak memory figure is its own.
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        }
+
+        info.ArgumentList.Add("measure");
+        info.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture));
+        using var process = Process.Start(info)!;
+        Console.Write(process.StandardOutput.ReadToEnd());
+        process.WaitForExit();
     }
 
-    info.ArgumentList.Add("measure");
-    info.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture));
-    using var process = Process.Start(info)!;
-    Console.Write(process.StandardOutput.ReadToEnd());
-    process.WaitForExit();
+    return 0;
 }
-
-return 0;
 
 static int Measure(int count)
 {

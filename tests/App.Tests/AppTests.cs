@@ -23,31 +23,6 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
-    public void HelpListsTheOptions()
-    {
-        var result = AppProcess.Run(["--help"]);
-        Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames N", "--screenshot PATH", "--data-dir DIR", "--reachability", "--help" })
-        {
-            Assert.Contains(option, result.Output);
-        }
-    }
-
-    [Theory]
-    [InlineData("--frames", "abc", "--frames needs a whole number")]
-    [InlineData("--frames", "0", "--frames needs a whole number")]
-    [InlineData("--reachability", "wifi", "--reachability takes none, carrier or local")]
-    [InlineData("--no-such-option", null, "unknown option: --no-such-option")]
-    [InlineData("--data-dir", null, "--data-dir needs a value")]
-    public void BadOptionsAreRefusedWithTheReason(string option, string? value, string expected)
-    {
-        var result = AppProcess.Run(value is null ? [option] : [option, value]);
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains(expected, result.Error);
-        Assert.Contains("Usage:", result.Error);
-    }
-
-    [Fact]
     public void HeadlessRunStopsAfterTheFramesAndWritesItsLogToTheDataFolder()
     {
         var data = Path.Combine(_dir, "data");

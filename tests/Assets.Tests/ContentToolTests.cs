@@ -56,14 +56,69 @@ public sealed class ContentToolTests : IDisposable
         Assert.Contains("1 assets, 1 files, 5 bytes; new: 1 files, 5 bytes", output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(root, "Android", "Pkg", "cv", "Pkg_v7.sig")));
 
-        (code, output) = await RunAsync("build", source, "--out", root, "--package", "Pkg", "--content-version", "../cv");
-        Assert.Equal(1, code);
-        Assert.Contains("Content version '../cv' is not a safe name", output, StringComparison.Ordinal);
-
         (code, output) = await RunAsync("build", source, "--out", root, "--content-version", "cv", "--pakage", "Pkg");
         Assert.Equal(2, code);
-        Assert.Contains("Unknown option --pakage", output, StringComparison.Ordinal);
-        Assert.Contains("content serve ROOT", output, StringComparison.Ordinal);
+        Assert.Contains("Unrecognized command or argument '--pakage'", output, StringComparison.Ordinal);
+        Assert.Contains("content build <SOURCE> [options]", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", "Required command was not provided")]
+    [InlineData("build", "Required argument missing for command: 'build'")]
+    [InlineData("build {source} --out {root}", "--content-version is required without --builtin")]
+    [InlineData("build {source} --out {root} --content-version ../cv", "Content version '../cv' is not a safe name")]
+    [InlineData("build {temp}/none --out {root} --content-version cv", "is not a folder")]
+    [InlineData("build {source} --out {root} --content-version cv --signing-key {temp}/k.pub", "holds no private key")]
+    [InlineData("build {source} --out {root} --content-version cv --file a.txt", "takes NAME=PATH")]
+    [InlineData("serve {root} --bind localhost", "--bind: takes an IP address")]
+    [InlineData("serve {root} --port 70000", "--port: needs a whole number from 0 to 65535")]
+    [InlineData("keygen", "Option '--out' is required")]
+    [InlineData("keygen --out {temp}/k", "exists already; --force replaces them")]
+    [InlineData("fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.key", "holds a private key")]
+    [InlineData("fetch --sandbox {temp}/sb --host 127.0.0.1 --content-version cv --trusted-key {temp}/k.pub", "not an http or https address")]
+    [InlineData("fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub --timeout 0", "--timeout: needs a whole number")]
+    public async Task A_usage_error_names_the_fault_shows_the_usage_and_exits_2(string line, string expected)
+    {
+        var source = _temp.Sub("source");
+        File.WriteAllText(Path.Combine(source, "a.txt"), "alpha");
+        File.WriteAllText(Path.Combine(source, PackageDescription.FileName), "{ \"assets\": [ { \"address\": \"a.txt\" } ] }");
+        var root = _temp.Sub("root");
+        var (privatePem, publicPem) = (TestKeys.TrustedPrivate, TestKeys.TrustedPublic);
+        File.WriteAllText(Path.Combine(_temp.Path, "k.key"), privatePem);
+        File.WriteAllText(Path.Combine(_temp.Path, "k.pub"), publicPem);
+        var args = line.Replace("{source}", source, StringComparison.Ordinal).Replace("{root}", root, StringComparison.Ordinal)
+            .Replace("{temp}", _temp.Path, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        var (code, output) = await RunAsync(args);
+
+        Assert.True(code == 2, output);
+        Assert.Contains(expected, output, StringComparison.Ordinal);
+        Assert.Contains("Usage:", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(root));
+    }
+
+    [Fact]
+    public void A_build_that_fails_leaves_the_content_root_as_it_was()
+    {
+        var source = _temp.Sub("source");
+        File.WriteAllText(Path.Combine(source, "a.txt"), "alpha");
+        File.WriteAllText(Path.Combine(source, PackageDescription.FileName), "{ \"assets\": [ { \"address\": \"a.txt\" } ] }");
+        var root = Path.Combine(_temp.Path, "root");
+        var publicKey = Path.Combine(_temp.Path, "k.pub");
+        File.WriteAllText(publicKey, TestKeys.TrustedPublic);
+        var request = new BuildRequest { SourceFolder = source, OutputRoot = root, Package = "Pkg", ContentVersion = "cv", SigningKeyPath = publicKey };
+
+        Assert.Throws<ContentFormatException>(() => PackageBuilder.Build(request));
+        Assert.False(Directory.Exists(Path.Combine(root, "Android", "Pkg", "cv")));
+
+        // Into a folder that holds a version already: nothing of the failed one, and no staging folder, is left.
+        var first = PackageBuilder.Build(new BuildRequest { SourceFolder = source, OutputRoot = root, Package = "Pkg", ContentVersion = "cv", Version = "v1" });
+        var before = Directory.GetFiles(first.OutputFolder).Order().ToArray();
+        File.WriteAllText(Path.Combine(source, "a.txt"), "beta");
+        Assert.Throws<ContentFormatException>(() => PackageBuilder.Build(new BuildRequest { SourceFolder = source, OutputRoot = root, Package = "Pkg", ContentVersion = "cv", Version = "v2", SigningKeyPath = publicKey }));
+        Assert.Equal(before, Directory.GetFiles(first.OutputFolder).Order().ToArray());
+        Assert.Equal(["cv"], Directory.GetFileSystemEntries(Path.GetDirectoryName(first.OutputFolder)!).Select(Path.GetFileName));
     }
 
     [Fact]

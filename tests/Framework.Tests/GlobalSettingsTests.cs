@@ -92,7 +92,7 @@ public sealed class GlobalSettingsTests
     [Fact]
     public void An_option_without_its_value_is_refused()
     {
-        Assert.Contains("needs a value", Assert.Throws<GameFrameworkException>(() => FrameworkOptions.Parse(["--play-mode"])).Message);
+        Assert.Contains("'--play-mode'", Assert.Throws<GameFrameworkException>(() => FrameworkOptions.Parse(["--play-mode"])).Message);
     }
 
     [Theory]

@@ -39,7 +39,7 @@ public static class PackageBuilder
             ? Path.Combine(Path.GetFullPath(request.OutputRoot), package)
             : Path.Combine(Path.GetFullPath(request.OutputRoot), request.PlatformFolder, package, ContentNames.RequireSafeName(request.ContentVersion, "Content version"));
 
-        using var signingKey = request.SigningKeyPath == null ? null : ManifestSigning.ImportPrivateKey(ReadText(request.SigningKeyPath, "signing key"));
+        using var signingKey = request.SigningKeyPath == null ? null : ReadSigningKey(request.SigningKeyPath);
 
         var assets = description.Resolve(request.SourceFolder, request.FileOverrides);
         var hashed = HashAll(assets, request.Progress);
@@ -58,38 +58,57 @@ public static class PackageBuilder
         var manifest = new PackageManifest(package, version, files.Values.Select(f => f.File), infos);
         var manifestBytes = ManifestCodec.Write(manifest);
         var manifestHash = ManifestSigning.Sha256Hex(manifestBytes);
+        var signature = signingKey == null ? null : ManifestSigning.Sign(manifestBytes, signingKey);
 
-        Directory.CreateDirectory(outputFolder);
-        var manifestPath = Path.Combine(outputFolder, ContentNames.ManifestFileName(package, version));
-        if (!request.Builtin && File.Exists(manifestPath) && !File.ReadAllBytes(manifestPath).AsSpan().SequenceEqual(manifestBytes))
+        var manifestName = ContentNames.ManifestFileName(package, version);
+        var existingManifest = Path.Combine(outputFolder, manifestName);
+        if (!request.Builtin && File.Exists(existingManifest) && !File.ReadAllBytes(existingManifest).AsSpan().SequenceEqual(manifestBytes))
         {
             // Clients keep a manifest by its version: a published version must never change.
             throw new ContentFormatException($"Version {version} of '{package}' already exists in {outputFolder} with other content; choose a new --version.");
         }
 
+        // Everything is written into a hidden folder beside the target and moved into place at the end, so a build
+        // that fails part way leaves nothing that looks like content. The version file moves last.
+        var parent = Path.GetDirectoryName(outputFolder)!;
+        Directory.CreateDirectory(parent);
+        var staging = Path.Combine(parent, "." + Path.GetFileName(outputFolder) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        Directory.CreateDirectory(staging);
         var newFiles = 0;
         long newBytes = 0;
-        foreach (var (file, source) in files.Values)
+        try
         {
-            var target = Path.Combine(outputFolder, file.Name);
-            if (File.Exists(target) && new FileInfo(target).Length == file.Size)
+            foreach (var (file, source) in files.Values)
             {
-                continue;
+                var target = Path.Combine(outputFolder, file.Name);
+                if (File.Exists(target) && new FileInfo(target).Length == file.Size)
+                {
+                    continue;
+                }
+
+                File.Copy(source, Path.Combine(staging, file.Name));
+                newFiles++;
+                newBytes += file.Size;
             }
 
-            CopyAtomically(source, target);
-            newFiles++;
-            newBytes += file.Size;
-        }
+            var metadata = new List<string> { ContentNames.ManifestHashFileName(package, version) };
+            File.WriteAllBytes(Path.Combine(staging, metadata[0]), Encoding.ASCII.GetBytes(manifestHash + "\n"));
+            if (signature != null)
+            {
+                metadata.Add(ContentNames.ManifestSignatureFileName(package, version));
+                File.WriteAllBytes(Path.Combine(staging, metadata[^1]), Encoding.ASCII.GetBytes(signature));
+            }
 
-        WriteAtomically(Path.Combine(outputFolder, ContentNames.ManifestHashFileName(package, version)), Encoding.ASCII.GetBytes(manifestHash + "\n"));
-        if (signingKey != null)
+            metadata.Add(manifestName);
+            File.WriteAllBytes(Path.Combine(staging, manifestName), manifestBytes);
+            metadata.Add(ContentNames.VersionFileName(package));
+            File.WriteAllBytes(Path.Combine(staging, metadata[^1]), Encoding.UTF8.GetBytes(version + "\n"));
+            MoveIntoPlace(staging, outputFolder, metadata);
+        }
+        finally
         {
-            WriteAtomically(Path.Combine(outputFolder, ContentNames.ManifestSignatureFileName(package, version)), Encoding.ASCII.GetBytes(ManifestSigning.Sign(manifestBytes, signingKey)));
+            TryDeleteFolder(staging);
         }
-
-        WriteAtomically(manifestPath, manifestBytes);
-        WriteAtomically(Path.Combine(outputFolder, ContentNames.VersionFileName(package)), Encoding.UTF8.GetBytes(version + "\n"));
 
         if (request.Builtin)
         {
@@ -128,33 +147,30 @@ public static class PackageBuilder
         return new Dictionary<string, (string, long)>(results, StringComparer.Ordinal);
     }
 
-    private static void CopyAtomically(string source, string target)
+    /// <summary>
+    /// A new folder moves in whole; into an existing one the content files move first, then the metadata in
+    /// <paramref name="metadataInOrder"/>, so a server never names a version whose files are not all in place.
+    /// </summary>
+    private static void MoveIntoPlace(string staging, string outputFolder, IReadOnlyList<string> metadataInOrder)
     {
-        var temp = target + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
+        if (!Directory.Exists(outputFolder))
         {
-            File.Copy(source, temp, overwrite: false);
-            File.Move(temp, target, overwrite: true);
+            Directory.Move(staging, outputFolder);
+            return;
         }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
+        var metadata = new HashSet<string>(metadataInOrder, StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(staging))
         {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            if (!metadata.Contains(Path.GetFileName(path)))
+            {
+                File.Move(path, Path.Combine(outputFolder, Path.GetFileName(path)), overwrite: true);
+            }
         }
-        catch
+
+        foreach (var name in metadataInOrder)
         {
-            TryDelete(temp);
-            throw;
+            File.Move(Path.Combine(staging, name), Path.Combine(outputFolder, name), overwrite: true);
         }
     }
 
@@ -180,21 +196,31 @@ public static class PackageBuilder
         }
     }
 
-    private static string ReadText(string path, string what)
+    /// <summary>The private key of a PEM file; the public half of a pair is refused before anything is written.</summary>
+    private static ECDsa ReadSigningKey(string path)
     {
         if (!File.Exists(path))
         {
-            throw new ContentFormatException($"The {what} file '{path}' does not exist.");
+            throw new ContentFormatException($"The signing key file '{path}' does not exist.");
         }
 
-        return File.ReadAllText(path);
+        var pem = File.ReadAllText(path);
+        if (!pem.Contains("PRIVATE KEY", StringComparison.Ordinal))
+        {
+            throw new ContentFormatException($"The signing key '{path}' is not a private key; --signing-key takes the private half of the pair (NAME.key from keygen).");
+        }
+
+        return ManifestSigning.ImportPrivateKey(pem);
     }
 
-    private static void TryDelete(string path)
+    private static void TryDeleteFolder(string path)
     {
         try
         {
-            File.Delete(path);
+            if (Directory.Exists(path))
+            {
+                Directory.Delete(path, recursive: true);
+            }
         }
         catch (IOException)
         {

@@ -1,246 +1,315 @@
-using System.Runtime.InteropServices;
+using System.CommandLine;
 using System.Diagnostics;
+using System.Net;
+using System.Runtime.InteropServices;
 using GamePlatform.Assets;
+using GamePlatform.Cli;
 using GamePlatform.ContentTool;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-const string Usage = """
-    content build SOURCE --out ROOT --package NAME --content-version V [--version X] [--signing-key FILE]
-                         [--platform Android] [--file NAME=PATH]... [--builtin]
-        Builds a package version from a content source (a folder with package.json) into a content root:
-        ROOT/PLATFORM/NAME/V/. With --builtin, writes ROOT/NAME/ holding only this version (the package that
-        ships inside the application; --content-version is then not needed). --file takes a file named in the
-        description from another place, for example a build output.
-    content serve ROOT [--port P] [--bind ADDRESS] [--quiet]
-        Serves a content root and update-data documents over HTTP (GET, HEAD, ranges). Binds to 127.0.0.1
-        unless --bind says otherwise; port 0 picks a free one.
-    content keygen --out NAME [--force]
-        Makes a manifest-signing key pair: NAME.key (private, keep it secret) and NAME.pub, and prints the
-        public key as one line for the trusted-key setting.
-    content fetch --sandbox DIR --host URL [--fallback URL] --content-version V [--package NAME]
-                  [--builtin DIR] --trusted-key FILE [--concurrency N] [--retries N] [--timeout SECONDS]
-        Brings a package's sandbox up to date the way the launcher does: newest version, manifest, missing files.
-    """;
-
 try
 {
-    if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
-    {
-        Console.WriteLine(Usage);
-        return args.Length == 0 ? 2 : 0;
-    }
-
-    var command = args[0];
-    var rest = args.Skip(1);
-    return command switch
-    {
-        "build" => Build(new CommandLine(rest, new HashSet<string> { "builtin" })),
-        "serve" => await ServeAsync(new CommandLine(rest, new HashSet<string> { "quiet" })),
-        "keygen" => KeyGen(new CommandLine(rest, new HashSet<string> { "force" })),
-        "fetch" => Fetch(new CommandLine(rest, new HashSet<string>())),
-        _ => throw new UsageException($"Unknown command '{command}'."),
-    };
-}
-catch (UsageException ex)
-{
-    Console.Error.WriteLine("content: " + ex.Message);
-    Console.Error.WriteLine();
-    Console.Error.WriteLine(Usage);
-    return 2;
+    return await CommandRunner.RunAsync(ContentCommands.Create(), args);
 }
 catch (Exception ex) when (ex is ContentFormatException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine("content: " + ex.Message);
     return 1;
 }
-
-static int Build(CommandLine line)
+catch (Exception ex)
 {
-    if (line.Positional.Count != 1)
-    {
-        throw new UsageException("build takes one content source folder.");
-    }
-
-    var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
-    foreach (var pair in line.GetAll("file"))
-    {
-        var eq = pair.IndexOf('=');
-        if (eq <= 0 || eq == pair.Length - 1)
-        {
-            throw new UsageException($"--file takes NAME=PATH, not '{pair}'.");
-        }
-
-        overrides[pair[..eq]] = pair[(eq + 1)..];
-    }
-
-    var builtin = line.Has("builtin");
-    var bar = new ProgressBar(Console.Error);
-    var request = new BuildRequest
-    {
-        SourceFolder = line.Positional[0],
-        OutputRoot = line.Require("out"),
-        Package = line.Get("package"),
-        ContentVersion = builtin ? line.Get("content-version") : line.Require("content-version"),
-        Version = line.Get("version"),
-        PlatformFolder = line.Get("platform") ?? "Android",
-        SigningKeyPath = line.Get("signing-key"),
-        Builtin = builtin,
-        FileOverrides = overrides,
-        Progress = bar.Report,
-    };
-    line.RejectUnknown();
-
-    var watch = Stopwatch.StartNew();
-    var result = PackageBuilder.Build(request);
-    bar.Finish();
-    if (!result.Signed)
-    {
-        Console.Error.WriteLine("content: warning: the manifest is not signed (no --signing-key); launchers refuse it when it is downloaded.");
-    }
-
-    Console.WriteLine($"Built {result.Package} {result.Version} into {result.OutputFolder}");
-    Console.WriteLine($"  {result.AssetCount} assets, {result.FileCount} files, {FormatBytes(result.TotalBytes)}; new: {result.NewFileCount} files, {FormatBytes(result.NewBytes)}; {watch.Elapsed.TotalSeconds:0.00} s");
-    Console.WriteLine($"  manifest SHA-256 {result.ManifestHash}{(result.Signed ? ", signed" : string.Empty)}");
-    return 0;
+    // Nothing a user did: one line names it, without a stack that would bury it.
+    Console.Error.WriteLine("content: failed: " + ex.GetType().Name + ": " + ex.Message);
+    return 1;
 }
 
-static async Task<int> ServeAsync(CommandLine line)
+/// <summary>The content tool's commands: build, serve, keygen and fetch.</summary>
+internal static class ContentCommands
 {
-    if (line.Positional.Count != 1)
+    public static Command Create()
     {
-        throw new UsageException("serve takes one content root folder.");
+        var root = CommandRunner.CreateRoot("content", "Builds, serves and fetches content packages.");
+        root.Subcommands.Add(BuildCommand());
+        root.Subcommands.Add(ServeCommand());
+        root.Subcommands.Add(KeyGenCommand());
+        root.Subcommands.Add(FetchCommand());
+        return root;
     }
 
-    var port = line.GetInt("port", 8080, 0, 65535);
-    var bind = line.Get("bind") ?? "127.0.0.1";
-    var quiet = line.Has("quiet");
-    line.RejectUnknown();
-
-    await using var server = await ContentServer.StartAsync(line.Positional[0], port, bind, app =>
+    private static Command BuildCommand()
     {
-        if (!quiet)
+        var source = ExistingFolder("SOURCE", "content source: a folder with package.json");
+        var output = OptionValues.Value<string?>("--out", "ROOT", "content root to write into (with --builtin: the folder of built-in packages)", OptionValues.NonEmpty);
+        output.Required = true;
+        var package = OptionValues.Value<string?>("--package", "NAME", "package name (default: the one package.json gives)", text => SafeName(text, "Package name"));
+        var contentVersion = OptionValues.Value<string?>("--content-version", "V", "content-version folder on the servers (needed unless --builtin)", text => SafeName(text, "Content version"));
+        var version = OptionValues.Value<string?>("--version", "X", "package version (default: derived from the content)", text => SafeName(text, "Package version"));
+        var signingKey = OptionValues.Value<string?>("--signing-key", "FILE", "PEM file of the manifest-signing private key (NAME.key from keygen)", PrivateKeyFile);
+        var platform = OptionValues.Value<string>("--platform", "NAME", "platform folder", text => SafeName(text, "Platform folder"), () => "Android");
+        var files = OptionValues.Repeated("--file", "NAME=PATH", "take a file named in the description from another place (repeatable)", FileOverride);
+        var builtin = OptionValues.Flag("--builtin", "write ROOT/NAME/ holding only this version, the package that ships inside the application");
+        var command = new Command("build", "Builds a package version from a content source into ROOT/PLATFORM/NAME/V/.")
         {
-            app.Use(async (context, next) =>
+            source, output, package, contentVersion, version, signingKey, platform, files, builtin,
+        };
+        command.SetAction(result =>
+        {
+            if (!result.GetValue(builtin) && result.GetValue(contentVersion) is null)
             {
-                await next(context);
-                Console.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode}{(context.Request.Headers.Range.Count > 0 ? " " + context.Request.Headers.Range : string.Empty)}");
-            });
-        }
-    });
-    Console.WriteLine($"Serving {Path.GetFullPath(line.Positional[0])} at {server.BaseAddress} (Ctrl+C stops)");
-    // Ctrl+C and a service manager's SIGTERM both end the run through the server's orderly shutdown.
-    var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-    void Stop(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        stop.TrySetResult();
-    }
-    using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-    using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-    await stop.Task;
-    return 0;
-}
-
-static int KeyGen(CommandLine line)
-{
-    var name = line.Require("out");
-    var force = line.Has("force");
-    line.RejectUnknown();
-
-    var privatePath = name + ".key";
-    var publicPath = name + ".pub";
-    if (!force && (File.Exists(privatePath) || File.Exists(publicPath)))
-    {
-        throw new UsageException($"{privatePath} or {publicPath} exists already; --force replaces them.");
-    }
-
-    var (privatePem, publicPem) = ManifestSigning.CreateKeyPair();
-    var directory = Path.GetDirectoryName(Path.GetFullPath(privatePath))!;
-    Directory.CreateDirectory(directory);
-    var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-    if (!OperatingSystem.IsWindows())
-    {
-        // Readable by its owner only, from the moment it exists.
-        fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    }
-
-    using (var stream = new FileStream(privatePath, fileOptions))
-    using (var writer = new StreamWriter(stream))
-    {
-        writer.Write(privatePem + "\n");
-    }
-
-    File.WriteAllText(publicPath, publicPem + "\n");
-    using var key = ManifestSigning.ImportPublicKey(publicPem);
-    Console.WriteLine($"Wrote {privatePath} (private: keep it out of the application and out of version control) and {publicPath}.");
-    Console.WriteLine("Trusted-key setting value:");
-    Console.WriteLine(ManifestSigning.PublicKeyBase64(key));
-    return 0;
-}
-
-static int Fetch(CommandLine line)
-{
-    var keyPath = line.Require("trusted-key");
-    var options = new AssetManagerOptions
-    {
-        PlayMode = PlayMode.Host,
-        SandboxFolder = line.Require("sandbox"),
-        BuiltinFolder = line.Get("builtin"),
-        DefaultPackageName = line.Get("package") ?? "DefaultPackage",
-        MaxConcurrentDownloads = line.GetInt("concurrency", 8, 1, 256),
-        DownloadRetries = line.GetInt("retries", 3, 0, 100),
-        RetryDelay = TimeSpan.FromMilliseconds(200),
-        HttpTimeout = TimeSpan.FromSeconds(line.GetInt("timeout", 30, 1, 3600)),
-        TrustedPublicKeys = new[] { File.ReadAllText(keyPath) },
-        Log = (level, text) =>
-        {
-            if (level >= AssetLogLevel.Warning)
-            {
-                Console.Error.WriteLine($"{level}: {text}");
+                throw new UsageException("--content-version is required without --builtin.");
             }
+
+            var bar = new ProgressBar(Console.Error);
+            var request = new BuildRequest
+            {
+                SourceFolder = result.GetRequiredValue(source),
+                OutputRoot = result.GetRequiredValue(output)!,
+                Package = result.GetValue(package),
+                ContentVersion = result.GetValue(contentVersion),
+                Version = result.GetValue(version),
+                PlatformFolder = result.GetRequiredValue(platform),
+                SigningKeyPath = result.GetValue(signingKey),
+                Builtin = result.GetValue(builtin),
+                FileOverrides = result.GetRequiredValue(files).GroupBy(f => f.Key).ToDictionary(g => g.Key, g => g.Last().Value, StringComparer.Ordinal),
+                Progress = bar.Report,
+            };
+            var watch = Stopwatch.StartNew();
+            var built = PackageBuilder.Build(request);
+            bar.Finish();
+            if (!built.Signed)
+            {
+                Console.Error.WriteLine("content: warning: the manifest is not signed (no --signing-key); launchers refuse it when it is downloaded.");
+            }
+
+            Console.WriteLine($"Built {built.Package} {built.Version} into {built.OutputFolder}");
+            Console.WriteLine($"  {built.AssetCount} assets, {built.FileCount} files, {FormatBytes(built.TotalBytes)}; new: {built.NewFileCount} files, {FormatBytes(built.NewBytes)}; {watch.Elapsed.TotalSeconds:0.00} s");
+            Console.WriteLine($"  manifest SHA-256 {built.ManifestHash}{(built.Signed ? ", signed" : string.Empty)}");
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command ServeCommand()
+    {
+        var root = ExistingFolder("ROOT", "content root to serve");
+        var port = OptionValues.Value("--port", "P", "port; 0 picks a free one", OptionValues.WholeNumber(0, 65535), () => 8080);
+        var bind = OptionValues.Value("--bind", "ADDRESS", "IP address to listen on", IpAddress, () => "127.0.0.1");
+        var quiet = OptionValues.Flag("--quiet", "log no requests");
+        var command = new Command("serve", "Serves a content root and update-data documents over HTTP (GET, HEAD, ranges).")
+        {
+            root, port, bind, quiet,
+        };
+        command.SetAction(async (result, _) =>
+        {
+            var folder = result.GetRequiredValue(root);
+            var logRequests = !result.GetValue(quiet);
+            await using var server = await ContentServer.StartAsync(folder, result.GetValue(port), result.GetRequiredValue(bind), app =>
+            {
+                if (logRequests)
+                {
+                    app.Use(async (context, next) =>
+                    {
+                        await next(context);
+                        Console.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode}{(context.Request.Headers.Range.Count > 0 ? " " + context.Request.Headers.Range : string.Empty)}");
+                    });
+                }
+            });
+            Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {server.BaseAddress} (Ctrl+C stops)");
+            // Ctrl+C and a service manager's SIGTERM both end the run through the server's orderly shutdown.
+            var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                stop.TrySetResult();
+            }
+
+            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            await stop.Task;
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command KeyGenCommand()
+    {
+        var output = OptionValues.Value<string?>("--out", "NAME", "writes NAME.key (private, keep it secret) and NAME.pub", OptionValues.NonEmpty);
+        output.Required = true;
+        var force = OptionValues.Flag("--force", "replace existing key files");
+        var command = new Command("keygen", "Makes a manifest-signing key pair and prints the public key as one line for the trusted-key setting.")
+        {
+            output, force,
+        };
+        command.SetAction(result =>
+        {
+            var name = result.GetRequiredValue(output)!;
+            var privatePath = name + ".key";
+            var publicPath = name + ".pub";
+            if (!result.GetValue(force) && (File.Exists(privatePath) || File.Exists(publicPath)))
+            {
+                throw new UsageException($"{privatePath} or {publicPath} exists already; --force replaces them.");
+            }
+
+            var (privatePem, publicPem) = ManifestSigning.CreateKeyPair();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(privatePath))!);
+            var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                // Readable by its owner only, from the moment it exists.
+                fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            using (var stream = new FileStream(privatePath, fileOptions))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(privatePem + "\n");
+            }
+
+            File.WriteAllText(publicPath, publicPem + "\n");
+            using var key = ManifestSigning.ImportPublicKey(publicPem);
+            Console.WriteLine($"Wrote {privatePath} (private: keep it out of the application and out of version control) and {publicPath}.");
+            Console.WriteLine("Trusted-key setting value:");
+            Console.WriteLine(ManifestSigning.PublicKeyBase64(key));
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command FetchCommand()
+    {
+        var sandbox = OptionValues.Value<string?>("--sandbox", "DIR", "sandbox folder to bring up to date", OptionValues.NonEmpty);
+        sandbox.Required = true;
+        var host = OptionValues.Value<string?>("--host", "URL", "host content-server address", OptionValues.HttpAddress);
+        host.Required = true;
+        var fallback = OptionValues.Value<string?>("--fallback", "URL", "fallback content-server address", OptionValues.HttpAddress);
+        var contentVersion = OptionValues.Value<string?>("--content-version", "V", "content-version folder on the servers", text => SafeName(text, "Content version"));
+        contentVersion.Required = true;
+        var package = OptionValues.Value("--package", "NAME", "package name", text => SafeName(text, "Package name"), () => "DefaultPackage");
+        var builtin = OptionValues.Value<string?>("--builtin", "DIR", "folder of the built-in packages", OptionValues.NonEmpty);
+        var trustedKey = OptionValues.Value<string?>("--trusted-key", "FILE", "public key the manifest must be signed with (NAME.pub from keygen)", PublicKeyFile);
+        trustedKey.Required = true;
+        var concurrency = OptionValues.Value("--concurrency", "N", "downloads at a time", OptionValues.WholeNumber(1, 256), () => 8);
+        var retries = OptionValues.Value("--retries", "N", "further attempts of a failed file", OptionValues.WholeNumber(0, 100), () => 3);
+        var timeout = OptionValues.Value("--timeout", "SECONDS", "time a request may go without progress", OptionValues.WholeNumber(1, 3600), () => 30);
+        var command = new Command("fetch", "Brings a package's sandbox up to date the way the launcher does: newest version, manifest, missing files.")
+        {
+            sandbox, host, fallback, contentVersion, package, builtin, trustedKey, concurrency, retries, timeout,
+        };
+        command.SetAction(result =>
+        {
+            return Fetch(new AssetManagerOptions
+            {
+                PlayMode = PlayMode.Host,
+                SandboxFolder = result.GetRequiredValue(sandbox)!,
+                BuiltinFolder = result.GetValue(builtin),
+                DefaultPackageName = result.GetRequiredValue(package),
+                MaxConcurrentDownloads = result.GetValue(concurrency),
+                DownloadRetries = result.GetValue(retries),
+                RetryDelay = TimeSpan.FromMilliseconds(200),
+                HttpTimeout = TimeSpan.FromSeconds(result.GetValue(timeout)),
+                TrustedPublicKeys = [File.ReadAllText(result.GetRequiredValue(trustedKey)!)],
+                Log = (level, text) =>
+                {
+                    if (level >= AssetLogLevel.Warning)
+                    {
+                        Console.Error.WriteLine($"{level}: {text}");
+                    }
+                },
+            }, result.GetRequiredValue(host)!, result.GetValue(fallback), result.GetRequiredValue(contentVersion)!);
+        });
+        return command;
+    }
+
+    private static int Fetch(AssetManagerOptions options, string host, string? fallback, string contentVersion)
+    {
+        using var manager = new AssetManager(options);
+        var package = manager.GetOrCreatePackage(string.Empty);
+
+        AssetOperation Wait(AssetOperation operation, string step)
+        {
+            while (!operation.IsDone)
+            {
+                manager.Update();
+                Thread.Sleep(1);
+            }
+
+            if (operation.Status != OperationStatus.Succeeded)
+            {
+                throw new ContentFormatException($"{step} failed: {operation.Error}");
+            }
+
+            return operation;
+        }
+
+        Wait(package.InitializeAsync(host, fallback, contentVersion), "Package initialisation");
+        Console.WriteLine($"Active version at start: {package.ActiveManifestVersion}");
+        var version = ((RequestPackageVersionOperation)Wait(package.RequestPackageVersionAsync(appendTimeTicks: true), "Version request")).PackageVersion;
+        Wait(package.UpdateManifestAsync(version, autoSaveVersion: true), "Manifest update");
+        var downloader = package.CreateResourceDownloader();
+        Console.WriteLine($"Version {version}: {downloader.TotalDownloadCount} files to download, {FormatBytes(downloader.TotalDownloadBytes)}");
+        downloader.BeginDownload();
+        Wait(downloader, "Download");
+        Console.WriteLine($"Downloaded {downloader.CurrentDownloadCount} files, {FormatBytes(downloader.CurrentDownloadBytes)}");
+        return 0;
+    }
+
+    private static Argument<string> ExistingFolder(string name, string description) => new(name)
+    {
+        Description = description,
+        CustomParser = result =>
+        {
+            var path = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+            if (!Directory.Exists(path))
+            {
+                result.AddError($"{name} '{path}' is not a folder.");
+            }
+
+            return path;
         },
     };
-    var host = line.Require("host");
-    var fallback = line.Get("fallback");
-    var contentVersion = line.Require("content-version");
-    line.RejectUnknown();
 
-    using var manager = new AssetManager(options);
-    var package = manager.GetOrCreatePackage(string.Empty);
+    private static string ExistingFile(string path) =>
+        File.Exists(path) ? path : throw new FormatException($"'{path}' is not a file");
 
-    AssetOperation Wait(AssetOperation operation, string step)
+    private static bool HoldsPrivateKey(string path) => File.ReadAllText(ExistingFile(path)).Contains("PRIVATE KEY", StringComparison.Ordinal);
+
+    private static string PrivateKeyFile(string path) => HoldsPrivateKey(path)
+        ? path
+        : throw new FormatException($"'{path}' holds no private key; signing takes the private half of the pair (NAME.key from keygen)");
+
+    private static string PublicKeyFile(string path) => !HoldsPrivateKey(path)
+        ? path
+        : throw new FormatException($"'{path}' holds a private key; give the public half (NAME.pub from keygen) and keep the private key off the machines that fetch");
+
+    private static string SafeName(string text, string what)
     {
-        while (!operation.IsDone)
+        try
         {
-            manager.Update();
-            Thread.Sleep(1);
+            return ContentNames.RequireSafeName(text, what);
         }
-
-        if (operation.Status != OperationStatus.Succeeded)
+        catch (ContentFormatException ex)
         {
-            throw new ContentFormatException($"{step} failed: {operation.Error}");
+            throw new FormatException(ex.Message.TrimEnd('.'), ex);
         }
-
-        return operation;
     }
 
-    Wait(package.InitializeAsync(host, fallback, contentVersion), "Package initialisation");
-    Console.WriteLine($"Active version at start: {package.ActiveManifestVersion}");
-    var version = ((RequestPackageVersionOperation)Wait(package.RequestPackageVersionAsync(appendTimeTicks: true), "Version request")).PackageVersion;
-    Wait(package.UpdateManifestAsync(version, autoSaveVersion: true), "Manifest update");
-    var downloader = package.CreateResourceDownloader();
-    Console.WriteLine($"Version {version}: {downloader.TotalDownloadCount} files to download, {FormatBytes(downloader.TotalDownloadBytes)}");
-    downloader.BeginDownload();
-    Wait(downloader, "Download");
-    Console.WriteLine($"Downloaded {downloader.CurrentDownloadCount} files, {FormatBytes(downloader.CurrentDownloadBytes)}");
-    return 0;
-}
+    private static string IpAddress(string text) =>
+        IPAddress.TryParse(text, out _) ? text : throw new FormatException($"takes an IP address such as 127.0.0.1 or ::1, not '{text}'");
 
-static string FormatBytes(long bytes) => bytes switch
-{
-    < 1024 => $"{bytes} bytes",
-    < 1024 * 1024 => $"{bytes / 1024.0:0.0} KB",
-    < 1024L * 1024 * 1024 => $"{bytes / (1024.0 * 1024):0.0} MB",
-    _ => $"{bytes / (1024.0 * 1024 * 1024):0.00} GB",
-};
+    private static KeyValuePair<string, string> FileOverride(string pair)
+    {
+        var eq = pair.IndexOf('=');
+        return eq <= 0 || eq == pair.Length - 1
+            ? throw new FormatException($"takes NAME=PATH, not '{pair}'")
+            : new KeyValuePair<string, string>(pair[..eq], pair[(eq + 1)..]);
+    }
+
+    private static string FormatBytes(long bytes) => bytes switch
+    {
+        < 1024 => $"{bytes} bytes",
+        < 1024 * 1024 => $"{bytes / 1024.0:0.0} KB",
+        < 1024L * 1024 * 1024 => $"{bytes / (1024.0 * 1024):0.0} MB",
+        _ => $"{bytes / (1024.0 * 1024 * 1024):0.00} GB",
+    };
+}

@@ -74,6 +74,11 @@ public sealed class GlobalSettings
     public static GlobalSettings Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Directory.Exists(path))
+        {
+            throw new GameFrameworkException("The settings file '" + path + "' is a folder.");
+        }
+
         string text;
         try
         {

@@ -1,44 +1,18 @@
+using System.CommandLine;
 using System.Globalization;
 using GamePlatform.Assets;
+using GamePlatform.Cli;
 
 namespace GamePlatform.Framework;
 
 /// <summary>
-/// The framework's command-line options. Each overrides a global setting for one run; options the framework does
-/// not know are kept, in order, in <see cref="RemainingArguments"/> for the application.
+/// The framework's command-line options. Each overrides a global setting for one run. The application adds them
+/// to its own command (<see cref="Definition"/>); <see cref="Parse"/> reads them alone and keeps, in order, the
+/// arguments the framework does not know in <see cref="RemainingArguments"/>.
 /// Values follow the option ("--play-mode Host") or an equals sign ("--play-mode=Host").
 /// </summary>
 public sealed class FrameworkOptions
 {
-    /// <summary>The lines the application's --help shows for these options: the option and what it does.</summary>
-    public static IReadOnlyList<(string Option, string Text)> HelpLines { get; } =
-    [
-        ("--settings FILE", "global settings file (default: settings.json beside the executable)"),
-        ("--play-mode MODE", "EditorSimulation, Offline, Host or Web (or 0 to 3)"),
-        ("--update-data on|off", "request the update data before initialising the content package"),
-        ("--update-data-url URL", "update-data address (empty for none)"),
-        ("--host-server URL", "host content-server address"),
-        ("--fallback-server URL", "fallback content-server address"),
-        ("--content-version TEXT", "content version folder on the content servers"),
-        ("--hot-update on|off", "load logic and metadata modules from content"),
-        ("--builtin-content DIR", "folder of the built-in content packages"),
-        ("--editor-content DIR", "content source folder for editor simulation"),
-        ("--first-scene NAME", "built-in template loaded as the first scene"),
-        ("--language LANGUAGE", "operating-system language to assume (English, zh-CN, ...)"),
-        ("--editor-language LANGUAGE", "language used in editor simulation"),
-        ("--demo-window", "also open the window-manager demo windows"),
-    ];
-
-    /// <summary><see cref="HelpLines"/> as text, one option per line.</summary>
-    public static string HelpText
-    {
-        get
-        {
-            var width = HelpLines.Max(l => l.Option.Length) + 2;
-            return string.Join(Environment.NewLine, HelpLines.Select(l => "  " + l.Option.PadRight(width) + l.Text));
-        }
-    }
-
     public string? SettingsPath { get; set; }
 
     public PlayMode? PlayMode { get; set; }
@@ -74,83 +48,67 @@ public sealed class FrameworkOptions
     /// <summary>Reads the framework's options; a bad value raises a <see cref="GameFrameworkException"/> naming the option.</summary>
     public static FrameworkOptions Parse(IEnumerable<string>? args)
     {
-        var options = new FrameworkOptions();
-        var remaining = new List<string>();
-        var list = (args ?? []).ToList();
-        for (var i = 0; i < list.Count; i++)
+        var definition = new Definition();
+        var command = new Command("framework") { TreatUnmatchedTokensAsErrors = false };
+        definition.AddTo(command);
+        var result = command.Parse((args ?? []).ToList());
+        if (result.Errors.Count > 0)
         {
-            var arg = list[i];
-            var equals = arg.IndexOf('=');
-            var name = equals > 0 && arg.StartsWith("--", StringComparison.Ordinal) ? arg[..equals] : arg;
-            string? inline = equals > 0 && arg.StartsWith("--", StringComparison.Ordinal) ? arg[(equals + 1)..] : null;
+            throw new GameFrameworkException(result.Errors[0].Message);
+        }
 
-            string Value()
+        return definition.Read(result, [.. result.UnmatchedTokens]);
+    }
+
+    /// <summary>The options as command-line symbols, to add to a command and read back from its parse result.</summary>
+    public sealed class Definition
+    {
+        private readonly Option<string?> _settings = OptionValues.Value<string?>("--settings", "FILE", "global settings file (default: settings.json beside the executable)", OptionValues.NonEmpty);
+        private readonly Option<PlayMode?> _playMode = OptionValues.Value<PlayMode?>("--play-mode", "MODE", "EditorSimulation, Offline, Host or Web (or 0 to 3)", text => ParsePlayMode(text));
+        private readonly Option<Switch?> _updateData = OptionValues.OnOffValue("--update-data", "request the update data before initialising the content package");
+        private readonly Option<string?> _updateDataUrl = OptionValues.Value<string?>("--update-data-url", "URL", "update-data address (empty for none)", text => text.Trim().Length == 0 ? string.Empty : OptionValues.HttpAddress(text));
+        private readonly Option<string?> _hostServer = OptionValues.Value<string?>("--host-server", "URL", "host content-server address", OptionValues.HttpAddress);
+        private readonly Option<string?> _fallbackServer = OptionValues.Value<string?>("--fallback-server", "URL", "fallback content-server address", OptionValues.HttpAddress);
+        private readonly Option<string?> _contentVersion = OptionValues.Value<string?>("--content-version", "TEXT", "content version folder on the content servers", OptionValues.NonEmpty);
+        private readonly Option<Switch?> _hotUpdate = OptionValues.OnOffValue("--hot-update", "load logic and metadata modules from content");
+        private readonly Option<string?> _builtinContent = OptionValues.Value<string?>("--builtin-content", "DIR", "folder of the built-in content packages", OptionValues.NonEmpty);
+        private readonly Option<string?> _editorContent = OptionValues.Value<string?>("--editor-content", "DIR", "content source folder for editor simulation", OptionValues.NonEmpty);
+        private readonly Option<string?> _firstScene = OptionValues.Value<string?>("--first-scene", "NAME", "built-in template loaded as the first scene", OptionValues.NonEmpty);
+        private readonly Option<Language?> _language = OptionValues.Value<Language?>("--language", "LANGUAGE", "operating-system language to assume (English, zh-CN, ...)", text => ParseLanguage(text));
+        private readonly Option<Language?> _editorLanguage = OptionValues.Value<Language?>("--editor-language", "LANGUAGE", "language used in editor simulation", text => ParseLanguage(text));
+        private readonly Option<bool> _demoWindow = OptionValues.Flag("--demo-window", "also open the window-manager demo windows");
+
+        public void AddTo(Command command)
+        {
+            ArgumentNullException.ThrowIfNull(command);
+            foreach (var option in new Option[] { _settings, _playMode, _updateData, _updateDataUrl, _hostServer, _fallbackServer, _contentVersion, _hotUpdate, _builtinContent, _editorContent, _firstScene, _language, _editorLanguage, _demoWindow })
             {
-                if (inline is not null)
-                {
-                    return inline;
-                }
-
-                if (i + 1 >= list.Count)
-                {
-                    throw new GameFrameworkException("Option " + name + " needs a value.");
-                }
-
-                return list[++i];
-            }
-
-            switch (name)
-            {
-                case "--settings":
-                    options.SettingsPath = NonEmpty(name, Value());
-                    break;
-                case "--play-mode":
-                    options.PlayMode = ParsePlayMode(Value());
-                    break;
-                case "--update-data":
-                    options.EnableUpdateData = ParseSwitch(name, Value());
-                    break;
-                case "--update-data-url":
-                    options.UpdateDataUrl = WebAddress(name, Value(), allowEmpty: true);
-                    break;
-                case "--host-server":
-                    options.HostServerUrl = WebAddress(name, Value(), allowEmpty: false);
-                    break;
-                case "--fallback-server":
-                    options.FallbackHostServerUrl = WebAddress(name, Value(), allowEmpty: false);
-                    break;
-                case "--content-version":
-                    options.ContentVersion = NonEmpty(name, Value());
-                    break;
-                case "--hot-update":
-                    options.EnableHotUpdate = ParseSwitch(name, Value());
-                    break;
-                case "--builtin-content":
-                    options.BuiltinContentFolder = NonEmpty(name, Value());
-                    break;
-                case "--editor-content":
-                    options.EditorContentFolder = NonEmpty(name, Value());
-                    break;
-                case "--first-scene":
-                    options.FirstScene = NonEmpty(name, Value());
-                    break;
-                case "--language":
-                    options.SystemLanguage = ParseLanguage(name, Value());
-                    break;
-                case "--editor-language":
-                    options.EditorLanguage = ParseLanguage(name, Value());
-                    break;
-                case "--demo-window":
-                    options.DemoWindow = inline is null || ParseSwitch(name, inline);
-                    break;
-                default:
-                    remaining.Add(arg);
-                    break;
+                command.Options.Add(option);
             }
         }
 
-        options.RemainingArguments = remaining;
-        return options;
+        public FrameworkOptions Read(ParseResult result, IReadOnlyList<string> remaining)
+        {
+            ArgumentNullException.ThrowIfNull(result);
+            return new FrameworkOptions
+            {
+                SettingsPath = result.GetValue(_settings),
+                PlayMode = result.GetValue(_playMode),
+                EnableUpdateData = result.GetValue(_updateData)?.On,
+                UpdateDataUrl = result.GetValue(_updateDataUrl),
+                HostServerUrl = result.GetValue(_hostServer),
+                FallbackHostServerUrl = result.GetValue(_fallbackServer),
+                ContentVersion = result.GetValue(_contentVersion),
+                EnableHotUpdate = result.GetValue(_hotUpdate)?.On,
+                BuiltinContentFolder = result.GetValue(_builtinContent),
+                EditorContentFolder = result.GetValue(_editorContent),
+                FirstScene = result.GetValue(_firstScene),
+                SystemLanguage = result.GetValue(_language),
+                EditorLanguage = result.GetValue(_editorLanguage),
+                DemoWindow = result.GetValue(_demoWindow),
+                RemainingArguments = remaining,
+            };
+        }
     }
 
     /// <summary>A play mode by name (letter case ignored) or number.</summary>
@@ -167,10 +125,10 @@ public sealed class FrameworkOptions
             return mode;
         }
 
-        throw new GameFrameworkException("Option --play-mode: '" + text + "' is not a play mode (EditorSimulation, Offline, Host, Web, or 0 to 3).");
+        throw new FormatException("'" + text + "' is not a play mode (EditorSimulation, Offline, Host, Web, or 0 to 3)");
     }
 
-    private static Language ParseLanguage(string name, string text)
+    private static Language ParseLanguage(string text)
     {
         var trimmed = text.Trim();
         if (!int.TryParse(trimmed, out _) && Enum.TryParse<Language>(trimmed, ignoreCase: true, out var language) && Enum.IsDefined(language))
@@ -184,32 +142,6 @@ public sealed class FrameworkOptions
             return fromCulture;
         }
 
-        throw new GameFrameworkException("Option " + name + ": '" + text + "' is no language (a name such as English or a culture such as zh-CN).");
-    }
-
-    private static bool ParseSwitch(string name, string text) => text.Trim().ToLowerInvariant() switch
-    {
-        "on" or "true" or "yes" or "1" => true,
-        "off" or "false" or "no" or "0" => false,
-        _ => throw new GameFrameworkException("Option " + name + ": '" + text + "' is neither on nor off."),
-    };
-
-    private static string NonEmpty(string name, string text) =>
-        string.IsNullOrWhiteSpace(text) ? throw new GameFrameworkException("Option " + name + " needs a value.") : text.Trim();
-
-    private static string WebAddress(string name, string text, bool allowEmpty)
-    {
-        var trimmed = text.Trim();
-        if (trimmed.Length == 0 && allowEmpty)
-        {
-            return string.Empty;
-        }
-
-        if (Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
-        {
-            return trimmed;
-        }
-
-        throw new GameFrameworkException("Option " + name + ": '" + text + "' is not an http or https address.");
+        throw new FormatException("'" + text + "' is no language (a name such as English or a culture such as zh-CN)");
     }
 }
