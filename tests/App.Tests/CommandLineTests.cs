@@ -31,15 +31,15 @@ public sealed class CommandLineTests : IDisposable
     public void Every_option_reaches_the_app_or_the_framework_in_either_spelling()
     {
         var (code, _, error, options) = Parse(
-            "--headless", "--frames=30", "--screenshot", "shot.png", "--data-dir", "data", "--reachability=carrier", "--engine-demo",
+            "--headless", "--frames=30", "--screenshot", "shot.png", "--data-dir", "data", "--reachability=carrier", "--engine-demo", "--density", "2.75",
             "--settings", "s.json", "--play-mode=host", "--update-data", "off", "--update-data-url", "", "--host-server", "http://127.0.0.1:9001/cdn",
             "--fallback-server=http://[::1]:9002/cdn", "--content-version", "v7", "--hot-update=on", "--builtin-content", "b", "--editor-content", "e",
             "--first-scene", "scenes/Other", "--language", "zh-TW", "--editor-language", "English", "--demo-window");
 
         Assert.True(code == 0, error);
         Assert.NotNull(options);
-        Assert.Equal((true, 30L, "shot.png", "data", InternetReachability.ReachableViaCarrierDataNetwork, true),
-            (options.Headless, options.Frames, options.ScreenshotPath, options.DataDir, options.Reachability, options.EngineDemo));
+        Assert.Equal((true, 30L, "shot.png", "data", InternetReachability.ReachableViaCarrierDataNetwork, true, 2.75f),
+            (options.Headless, options.Frames, options.ScreenshotPath, options.DataDir, options.Reachability, options.EngineDemo, options.Density));
         var framework = options.Framework;
         Assert.Equal(("s.json", PlayMode.Host, false, string.Empty, "http://127.0.0.1:9001/cdn", "http://[::1]:9002/cdn", "v7", true),
             (framework.SettingsPath, framework.PlayMode, framework.EnableUpdateData, framework.UpdateDataUrl, framework.HostServerUrl, framework.FallbackHostServerUrl, framework.ContentVersion, framework.EnableHotUpdate));
@@ -71,6 +71,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--host-server ftp://127.0.0.1/cdn", "--host-server: 'ftp://127.0.0.1/cdn' is not an http or https address")]
     [InlineData("--hot-update maybe", "--hot-update: 'maybe' is neither on nor off")]
     [InlineData("--language Klingon", "--language: 'Klingon' is no language")]
+    [InlineData("--density 0", "--density: needs a number from 0.1 to 10")]
     public void A_usage_error_names_the_fault_shows_the_usage_and_exits_2(string line, string expected)
     {
         var (code, _, error, options) = Parse(line.Split(' '));
