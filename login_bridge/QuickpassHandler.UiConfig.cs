@@ -16,7 +16,9 @@ public static partial class QuickpassHandler
     private const int AlignParentRight = 11;
     private const int AlignParentBottom = 12;
     private const int CenterHorizontal = 14;
-    private const int RuleTrue = 15;
+
+    // The subject handed with each parent-edge rule; Android counts any subject but 0 as "on".
+    private const int RuleSubject = 15;
 
     /// <summary>
     /// Builds the SDK's login-page configuration from <paramref name="uiConfig"/> (every field that is set, in the
@@ -264,7 +266,7 @@ public static partial class QuickpassHandler
         var layout = new JavaObject(LayoutParamsClass, width == 0 ? WrapContent : width, height == 0 ? WrapContent : height);
         if (widget.left != 0)
         {
-            layout.Call("addRule", AlignParentLeft, RuleTrue);
+            layout.Call("addRule", AlignParentLeft, RuleSubject);
             layout.Set("leftMargin", Pixels(widget.left, density));
         }
 
@@ -275,13 +277,13 @@ public static partial class QuickpassHandler
 
         if (widget.right != 0)
         {
-            layout.Call("addRule", AlignParentRight, RuleTrue);
+            layout.Call("addRule", AlignParentRight, RuleSubject);
             layout.Set("rightMargin", Pixels(widget.right, density));
         }
 
         if (widget.bottom != 0)
         {
-            layout.Call("addRule", AlignParentBottom, RuleTrue);
+            layout.Call("addRule", AlignParentBottom, RuleSubject);
             layout.Set("bottomMargin", Pixels(widget.bottom, density));
         }
 

@@ -2,6 +2,8 @@ using System.Reflection;
 using GameMain;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
+using GamePlatform.JavaDesktop;
+using GamePlatform.JavaDesktop.LoginSdk;
 
 namespace LoginBridge.Tests;
 
@@ -22,7 +24,7 @@ internal sealed class BridgeHarness : IDisposable
     private readonly List<(int Id, string? Payload, int Thread)> _events = new();
     private readonly bool _consoleWasOn;
 
-    public BridgeHarness()
+    public BridgeHarness(float density = DesktopJavaSide.DefaultDensity)
     {
         _consoleWasOn = ConsoleLog.WriteToConsole;
         ConsoleLog.WriteToConsole = false;
@@ -43,6 +45,10 @@ internal sealed class BridgeHarness : IDisposable
         };
         QuickpassHandler.ResetState();
         QuickpassEntry.ResetState();
+        DesktopJavaSide.Install(density);
+        GamePlatform.JavaDesktop.LoginSdk.LoginSdk.Reset();
+        GamePlatform.JavaDesktop.LoginSdk.LoginSdk.Script.CallbackDelay = TimeSpan.FromMilliseconds(5);
+        LoginSdkJournal.Clear();
         ConsoleLog.MessageLogged += OnLogged;
         foreach (var id in new[] { QuickpassEvents.QuickpassTokenResult, QuickpassEvents.QuickpassPrefetchResult })
         {
@@ -72,6 +78,9 @@ internal sealed class BridgeHarness : IDisposable
     {
         get { lock (_gate) { return _events.ToList(); } }
     }
+
+    /// <summary>The stand-in SDK's journal entries of one Java class, in order.</summary>
+    public List<JournalEntry> SdkCalls(string className) => LoginSdkJournal.Entries.Where(e => e.ClassName == className).ToList();
 
     public List<string?> Payloads(int id) => Events.Where(e => e.Id == id).Select(e => e.Payload).ToList();
 
