@@ -81,21 +81,7 @@ public static class AppRunner
         }
         using var host = new HeadlessHost(engineOptions);
         StartFirstScene(host.Engine, options, framework);
-        var pace = Stopwatch.StartNew();
-        long frames = 0;
-        while (options.Frames is not { } max || frames < max)
-        {
-            frames++;
-            if (!host.Step(FrameSeconds))
-            {
-                break;
-            }
-            var ahead = (frames * FrameSeconds) - pace.Elapsed.TotalSeconds;
-            if (ahead > 0.001)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            }
-        }
+        host.RunInRealTime(options.Frames, FrameSeconds);
         return 0;
     }
 

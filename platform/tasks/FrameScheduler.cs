@@ -14,6 +14,7 @@ public sealed class FrameScheduler
     [ThreadStatic] private static FrameScheduler? _installedOnThread;
 
     private readonly object _gate = new();
+    private readonly CancellationTokenSource _stopped = new();
     private List<Action> _posted = new();
     private List<Action> _postedSpare = new();
     private List<PendingWait> _incoming = new();
@@ -127,13 +128,44 @@ public sealed class FrameScheduler
         _previousInstalled = null;
     }
 
-    /// <summary>Queues <paramref name="action"/> for the next <see cref="RunQueued"/>. Safe from any thread.</summary>
+    /// <summary>True once <see cref="Stop"/> has been called: no frame runs any more.</summary>
+    public bool IsStopped => _stopped.IsCancellationRequested;
+
+    /// <summary>Cancelled by <see cref="Stop"/>; a thread waiting for the main thread waits on this too.</summary>
+    internal CancellationToken StoppedToken => _stopped.Token;
+
+    /// <summary>
+    /// Says that no frame will run again (the engine has shut down): what is still queued is dropped, later
+    /// posts are ignored, and a thread waiting in the context's Send is let go.
+    /// </summary>
+    public void Stop()
+    {
+        lock (_gate)
+        {
+            if (_stopped.IsCancellationRequested)
+            {
+                return;
+            }
+
+            _posted.Clear();
+        }
+
+        _stopped.Cancel();
+    }
+
+    /// <summary>
+    /// Queues <paramref name="action"/> for the next <see cref="RunQueued"/>. Safe from any thread. Ignored once
+    /// the scheduler has stopped, since nothing would run it.
+    /// </summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         lock (_gate)
         {
-            _posted.Add(action);
+            if (!_stopped.IsCancellationRequested)
+            {
+                _posted.Add(action);
+            }
         }
     }
 

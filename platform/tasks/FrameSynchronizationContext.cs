@@ -10,6 +10,8 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
         Scheduler = scheduler;
     }
 
+    private const string NoMoreFrames = "The main thread runs no more frames: the engine has shut down.";
+
     public FrameScheduler Scheduler { get; }
 
     public override void Post(SendOrPostCallback d, object? state)
@@ -25,6 +27,11 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
         {
             d(state);
             return;
+        }
+
+        if (Scheduler.IsStopped)
+        {
+            throw new InvalidOperationException(NoMoreFrames);
         }
 
         Exception? failure = null;
@@ -44,7 +51,19 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
                 done.Set();
             }
         });
-        done.Wait();
+        try
+        {
+            // Bounded by the engine's life: once no frame will run, nothing would ever set it.
+            done.Wait(Scheduler.StoppedToken);
+        }
+        catch (OperationCanceledException)
+        {
+            if (!done.IsSet)
+            {
+                throw new InvalidOperationException(NoMoreFrames);
+            }
+        }
+
         if (failure is not null)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);

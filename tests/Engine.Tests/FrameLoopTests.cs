@@ -206,6 +206,25 @@ public sealed class FrameLoopTests
         Assert.Equal(["draw 1", "draw 2", "draw 3", "quitting", "destroyed"], events);
         Assert.Null(EngineCore.Current);
         Assert.False(t.Host.Step());
+        // No frame runs on a host that has shut down, so none is counted.
+        Assert.Equal(0, t.Host.Run(5));
+        Assert.Equal(3, engine.Clock.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(1.0, 0.25, 0.25)]
+    [InlineData(2.0, 0.1, 0.2)]
+    // The scaled step is what is capped: 0.25 s at time scale 2 is half a second, cut to a third.
+    [InlineData(2.0, 0.25, 1.0 / 3.0)]
+    [InlineData(0.5, 0.5, 0.25)]
+    public void TheScaledStepIsCappedAndTheRealStepIsNot(double scale, double realDelta, double expectedDelta)
+    {
+        using var t = new TestEngine();
+        t.Engine.Clock.MaximumDeltaTime = 1.0 / 3.0;
+        t.Engine.Clock.TimeScale = scale;
+        t.Host.Step(realDelta);
+        Assert.Equal(expectedDelta, t.Engine.Clock.DeltaTime, 12);
+        Assert.Equal(realDelta, t.Engine.Clock.UnscaledDeltaTime, 12);
     }
 
     private sealed class DestroyRecorder : Component

@@ -68,6 +68,25 @@ public sealed class ThreadAndErrorTests
     }
 
     [Fact]
+    public void SendFromAWorkerEndsOnceTheSchedulerHasStopped()
+    {
+        using var t = new TestScheduler();
+        var context = SynchronizationContext.Current!;
+        var ran = false;
+        var waiting = Task.Run(() => context.Send(_ => ran = true, null));
+        Assert.True(SpinWait.SpinUntil(() => t.Scheduler.QueuedCount > 0, TimeSpan.FromSeconds(10)));
+
+        // A worker already waiting is let go, and a later one does not wait at all.
+        t.Scheduler.Stop();
+        var first = Assert.Throws<AggregateException>(() => waiting.Wait(TimeSpan.FromSeconds(10)));
+        Assert.IsType<InvalidOperationException>(first.InnerException);
+        var later = Task.Run(() => context.Send(_ => ran = true, null));
+        Assert.IsType<InvalidOperationException>(Assert.Throws<AggregateException>(() => later.Wait(TimeSpan.FromSeconds(10))).InnerException);
+        t.Scheduler.RunQueued();
+        Assert.False(ran);
+    }
+
+    [Fact]
     public void ForgetReportsAnEscapingExceptionOnceAndAtOnce()
     {
         using var t = new TestScheduler();

@@ -239,6 +239,7 @@ public sealed class EngineCore
         }
         Guard(Scene.Clear, "destroying the scene");
         Iterators.StopEverything();
+        Scheduler.Stop();
         Guard(Scheduler.Uninstall, "uninstalling the main-thread scheduler");
         IsShutDown = true;
         if (ReferenceEquals(_current, this))

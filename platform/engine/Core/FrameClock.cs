@@ -39,8 +39,9 @@ public sealed class FrameClock
     }
 
     /// <summary>
-    /// Longest scaled step taken from one real frame (a stall of the window does not jump game time far);
-    /// infinite for the headless host, whose deltas are exact.
+    /// Longest scaled step taken from one real frame: the real delta times the time scale is cut to this (a
+    /// stall of the window does not jump game time far); infinite for the headless host, whose deltas are
+    /// exact. The unscaled delta is never cut.
     /// </summary>
     public double MaximumDeltaTime { get; set; } = double.PositiveInfinity;
 
@@ -51,7 +52,7 @@ public sealed class FrameClock
             unscaledDelta = 0;
         }
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        DeltaTime = Math.Min(unscaledDelta * _timeScale, MaximumDeltaTime);
         UnscaledTime += unscaledDelta;
         Time += DeltaTime;
         FrameCount++;

@@ -20,30 +20,33 @@ public sealed class HeadlessHost : IDisposable
     /// Runs one frame of <paramref name="delta"/> seconds. When quitting was asked during the frame, shutdown
     /// runs after it. Returns whether the engine still runs.
     /// </summary>
-    public bool Step(double delta = 1.0 / 60.0)
-    {
-        if (Engine.IsShutDown)
-        {
-            return false;
-        }
-        Engine.RunFrame(delta);
-        if (Engine.IsQuitRequested)
-        {
-            Engine.Shutdown();
-            return false;
-        }
-        return true;
-    }
+    public bool Step(double delta = 1.0 / 60.0) => FrameLoop.Step(Engine, delta);
 
-    /// <summary>Runs up to <paramref name="frames"/> frames; stops early when the engine quits. Returns frames run.</summary>
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames; stops early when the engine quits (the frame that asked
+    /// counts). Returns frames run: none on a host that has shut down.
+    /// </summary>
     public int Run(int frames, double delta = 1.0 / 60.0)
+        => (int)FrameLoop.Run(Engine, Math.Max(0, frames), _ => delta);
+
+    /// <summary>
+    /// Runs frames of <paramref name="delta"/> seconds, no faster than real time (network answers and game-time
+    /// waits then take as long as they would in a window), until quit or <paramref name="maxFrames"/>.
+    /// Returns frames run.
+    /// </summary>
+    public long RunInRealTime(long? maxFrames, double delta = 1.0 / 60.0)
     {
-        var run = 0;
-        while (run < frames && Step(delta))
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        return FrameLoop.Run(Engine, maxFrames, frame =>
         {
-            run++;
-        }
-        return Engine.IsShutDown && run < frames ? run + 1 : run;
+            var ahead = ((frame - 1) * delta) - pace.Elapsed.TotalSeconds;
+            if (ahead > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+
+            return delta;
+        });
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/> frames. Returns whether it held.</summary>

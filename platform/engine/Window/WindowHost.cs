@@ -97,21 +97,18 @@ public sealed class WindowHost : IDisposable
     {
         _screenshotPath = screenshotPath;
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        long frames = 0;
-        var first = true;
+        var last = 0.0;
         try
         {
-            while (!Engine.IsShutDown)
+            return FrameLoop.Run(Engine, maxFrames, frame =>
             {
                 if (Raylib.WindowShouldClose())
                 {
                     Engine.RequestQuit();
-                    break;
+                    return null;
                 }
                 var now = clock.Elapsed.TotalSeconds;
-                var delta = first ? 1.0 / 60.0 : now - last;
-                first = false;
+                var delta = frame == 1 ? 1.0 / 60.0 : now - last;
                 last = now;
                 Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var mouse = Raylib.GetMousePosition();
@@ -120,20 +117,14 @@ public sealed class WindowHost : IDisposable
                     Raylib.IsMouseButtonDown(MouseButton.Left),
                     Raylib.IsMouseButtonPressed(MouseButton.Left),
                     Raylib.IsMouseButtonReleased(MouseButton.Left)));
-                frames++;
-                _screenshotFrame = maxFrames is { } max && frames >= max ? Engine.Clock.FrameCount + 1 : -1;
-                Engine.RunFrame(delta);
-                if (Engine.IsQuitRequested || (maxFrames is { } limit && frames >= limit))
-                {
-                    break;
-                }
-            }
+                _screenshotFrame = maxFrames is { } max && frame >= max ? Engine.Clock.FrameCount + 1 : -1;
+                return delta;
+            });
         }
         finally
         {
             Dispose();
         }
-        return frames;
     }
 
     private void DrawFrame(List<SceneObject> drawOrder)

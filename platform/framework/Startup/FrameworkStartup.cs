@@ -44,7 +44,7 @@ public static class FrameworkStartup
         var resource = new ResourceModule(new AssetManager(AssetOptions(settings, engine)));
         GameModule.Resource = resource;
         var ui = new UIModule(engine.Resources.LoadTemplate);
-        ui.SetContentTemplateSource(location => LoadContentTemplateAsync(resource, location));
+        ui.SetContentTemplateSource((location, token) => LoadContentTemplateAsync(resource, location, token));
         GameModule.UI = ui;
         var procedure = new ProcedureModule();
         GameModule.Procedure = procedure;
@@ -174,9 +174,9 @@ public static class FrameworkStartup
         }
     }
 
-    private static async Task<Template?> LoadContentTemplateAsync(ResourceModule resource, string location)
+    private static async Task<Template?> LoadContentTemplateAsync(ResourceModule resource, string location, CancellationToken token)
     {
-        var handle = resource.LoadAssetAsync<ContentAsset>(location, null);
+        var handle = resource.LoadAssetAsync<ContentAsset>(location, null, token: token);
         try
         {
             await handle;

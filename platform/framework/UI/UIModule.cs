@@ -22,7 +22,7 @@ public sealed class UIModule
     private readonly Dictionary<Type, UIWindow> _open = new();
     private readonly Dictionary<Type, UIWindow> _kept = new();
     private readonly Func<string, Template?> _builtinTemplates;
-    private Func<string, Task<Template?>>? _contentTemplates;
+    private Func<string, CancellationToken, Task<Template?>>? _contentTemplates;
 
     /// <summary>A window manager over the running engine's built-in resources.</summary>
     public UIModule()
@@ -45,7 +45,7 @@ public sealed class UIModule
     /// Where templates of windows that are not built in come from (the content package); set by the start-up
     /// once the resource module exists.
     /// </summary>
-    public void SetContentTemplateSource(Func<string, Task<Template?>>? source) => _contentTemplates = source;
+    public void SetContentTemplateSource(Func<string, CancellationToken, Task<Template?>>? source) => _contentTemplates = source;
 
     /// <summary>The open windows in draw order (layer, then show order).</summary>
     public IReadOnlyList<UIWindow> Windows => _layers.SelectMany(l => l).ToArray();
@@ -101,13 +101,21 @@ public sealed class UIModule
     /// built-in template the task has completed when this returns.
     /// </summary>
     public Task<T?> ShowUIAsync<T>(params object?[]? userData)
-        where T : UIWindow => ShowUIAsync(typeof(T), userData).ContinueWith(
-            static t => (T?)t.Result,
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        where T : UIWindow => ShowUIAsync<T>(CancellationToken.None, userData);
 
-    public async Task<UIWindow?> ShowUIAsync(Type windowType, params object?[]? userData)
+    /// <summary>
+    /// As <see cref="ShowUIAsync{T}(object[])"/>; cancelling <paramref name="token"/> while a content template
+    /// loads shows nothing and gives null.
+    /// </summary>
+    public async Task<T?> ShowUIAsync<T>(CancellationToken token, params object?[]? userData)
+        where T : UIWindow
+        // Not back through the frame queue: the caller sees the window in the same step it was made.
+        => (T?)await ShowUIAsync(typeof(T), token, userData).ConfigureAwait(false);
+
+    public Task<UIWindow?> ShowUIAsync(Type windowType, params object?[]? userData)
+        => ShowUIAsync(windowType, CancellationToken.None, userData);
+
+    public async Task<UIWindow?> ShowUIAsync(Type windowType, CancellationToken token, params object?[]? userData)
     {
         var data = userData ?? [];
         var probe = NewWindow(windowType);
@@ -125,7 +133,7 @@ public sealed class UIModule
         Template? template;
         try
         {
-            template = await _contentTemplates(probe.Location);
+            template = await _contentTemplates(probe.Location, token);
         }
         catch (Exception ex)
         {
@@ -136,6 +144,11 @@ public sealed class UIModule
         if (template is null)
         {
             Log.Error("Window " + probe.WindowName + ": template '" + probe.Location + "' not found in the content package.");
+            return null;
+        }
+
+        if (token.IsCancellationRequested)
+        {
             return null;
         }
 
