@@ -132,10 +132,11 @@ public class ProcedureInitPackage : ProcedureBase
             }
 
             Log.Info("RequestUpdateData, proxy:" + url);
-            var text = await Utility.Http.GetAsync(url, UpdateDataTimeoutSeconds);
+            var answer = await Utility.Http.GetTextAsync(url, UpdateDataTimeoutSeconds);
+            var text = answer.Body;
             var updateData = Utility.Json.ToObject<UpdateData>(text)
                 ?? throw new InvalidDataException(string.IsNullOrEmpty(text)
-                    ? "The update-data request got no answer."
+                    ? "The update-data request got no answer: " + answer.Failure + "."
                     : "The update-data document holds no record.");
 
             // Taken as received, also when empty: the server decides which content servers are used.

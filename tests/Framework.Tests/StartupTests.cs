@@ -151,6 +151,30 @@ public sealed class StartupTests : IDisposable
         Assert.True(GameModule.UI.HasWindow<DemoTipWindow>());
     }
 
+    [Theory]
+    [InlineData("pem", true)]
+    [InlineData("base64", true)]
+    [InlineData("own", false)]
+    public void Trusting_the_sample_development_key_is_warned_about_at_start(string key, bool warned)
+    {
+        var samplePem = File.ReadAllText(Path.Combine(RepositoryRoot(), "samples", "content", "dev-key", "sample-dev-signing.pub"));
+        using var sample = GamePlatform.Assets.ManifestSigning.ImportPublicKey(samplePem);
+        var trusted = key switch
+        {
+            "pem" => samplePem,
+            "base64" => GamePlatform.Assets.ManifestSigning.PublicKeyBase64(sample),
+            _ => GamePlatform.Assets.ManifestSigning.CreateKeyPair().PublicKeyPem,
+        };
+        File.WriteAllText(_settings, System.Text.Json.JsonSerializer.Serialize(new { PlayMode = "Offline", Content = new { TrustedPublicKeys = new[] { "not a key", trusted } } }));
+        using var host = NewHost();
+
+        FrameworkStartup.Run(["--settings", _settings], host.Engine);
+
+        var warnings = _scope.Logs.TextsAt(LogLevel.Warning).Where(t => t.Contains("sample development key", StringComparison.Ordinal)).ToList();
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
+        Assert.All(warnings, w => Assert.Contains("tools/content keygen", w, StringComparison.Ordinal));
+    }
+
     private static string RepositoryRoot([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
 }

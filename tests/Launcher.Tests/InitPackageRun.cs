@@ -27,6 +27,15 @@ public enum UpdateDataFault
 
     /// <summary>Answers 200 with text that is no JSON.</summary>
     Malformed,
+
+    /// <summary>Answers 404.</summary>
+    NotFound,
+
+    /// <summary>Answers 204.</summary>
+    NoContent,
+
+    /// <summary>Announces a body over the size limit.</summary>
+    Oversized,
 }
 
 /// <summary>
@@ -365,6 +374,33 @@ internal sealed class InitPackageRun : IDisposable
             case UpdateDataFault.Malformed:
                 await context.Response.WriteAsync("<html>502 Bad Gateway</html>");
                 break;
+            case UpdateDataFault.NotFound:
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                break;
+            case UpdateDataFault.NoContent:
+                context.Response.StatusCode = StatusCodes.Status204NoContent;
+                break;
+            case UpdateDataFault.Oversized:
+                await WriteOversizedAsync(context.Response);
+                break;
+        }
+    }
+
+    /// <summary>A body one byte over the limit; the client hangs up once it sees the length.</summary>
+    private static async Task WriteOversizedAsync(HttpResponse response)
+    {
+        var left = Utility.Http.MaxResponseBytes + 1;
+        response.ContentLength = left;
+        var chunk = new byte[64 * 1024];
+        try
+        {
+            for (; left > 0; left -= chunk.Length)
+            {
+                await response.Body.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or OperationCanceledException)
+        {
         }
     }
 

@@ -112,12 +112,15 @@ public class InitPackageTests
     }
 
     [Theory]
-    [InlineData(UpdateDataFault.Drop)]
-    [InlineData(UpdateDataFault.ServerError)]
-    [InlineData(UpdateDataFault.EmptyBody)]
-    [InlineData(UpdateDataFault.NullBody)]
-    [InlineData(UpdateDataFault.Malformed)]
-    public void A_failed_request_prompts_and_OK_starts_a_whole_new_run(UpdateDataFault fault)
+    [InlineData(UpdateDataFault.Drop, "The update-data request got no answer: HttpRequestException")]
+    [InlineData(UpdateDataFault.ServerError, "The update-data request got no answer: status 500.")]
+    [InlineData(UpdateDataFault.NotFound, "The update-data request got no answer: status 404.")]
+    [InlineData(UpdateDataFault.NoContent, "The update-data request got no answer: status 204 with an empty body.")]
+    [InlineData(UpdateDataFault.EmptyBody, "The update-data request got no answer: status 200 with an empty body.")]
+    [InlineData(UpdateDataFault.Oversized, "The update-data request got no answer: status 200 with a body over 8388608 bytes.")]
+    [InlineData(UpdateDataFault.NullBody, "The update-data document holds no record.")]
+    [InlineData(UpdateDataFault.Malformed, "")]
+    public void A_failed_request_prompts_and_OK_starts_a_whole_new_run(UpdateDataFault fault, string warning)
     {
         using var run = new InitPackageRun(PlayMode.Host);
         run.UpdateDataBody = InitPackageRun.Document(run.ServerUrl, run.ServerUrlByName, InitPackageRun.ServedContentVersion);
@@ -126,7 +129,7 @@ public class InitPackageTests
 
         Assert.True(run.RunUntilPrompt());
         Assert.Equal(NetworkPrompt, run.MessageText);
-        Assert.Single(run.Harness.Logs.TextsAt(LogLevel.Warning));
+        Assert.StartsWith(warning, Assert.Single(run.Harness.Logs.TextsAt(LogLevel.Warning)), StringComparison.Ordinal);
         run.Idle();
         Assert.IsType<ProcedureInitPackage>(run.Current);
         Assert.Empty(run.InitStarts);

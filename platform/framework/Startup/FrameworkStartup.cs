@@ -33,6 +33,7 @@ public static class FrameworkStartup
 
         var settings = LoadSettings(options);
         settings.Apply(options);
+        WarnOnSampleKey(settings.Content.TrustedPublicKeys);
         GameModule.GlobalSettings = settings;
         HttpService.ConfigureShared(HttpOptions(settings.Http));
         GameModule.Base = new BaseModule { EditorLanguage = settings.EditorLanguage };
@@ -81,6 +82,34 @@ public static class FrameworkStartup
             // Tip first: it is still drawn above the UI-layer window shown after it.
             ui.ShowUI<DemoTipWindow>();
             ui.ShowUI<DemoWindow>("--demo-window");
+        }
+    }
+
+    /// <summary>
+    /// The public half of the sample content's development key. Its private half is in the repository, so content
+    /// signed with it proves nothing: a game that trusts it can be handed anyone's code.
+    /// </summary>
+    private const string SampleDevelopmentKey =
+        "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAEA5AqIqfoQAcDJV7FuL3iEayZViSRXDR98A/0mzSyJRdwwjebhw9z2cEAAdVF/U8zwerrdKdP2GYwAWi0HIKdfg==";
+
+    private static void WarnOnSampleKey(IEnumerable<string> trustedKeys)
+    {
+        foreach (var text in trustedKeys)
+        {
+            try
+            {
+                using var key = ManifestSigning.ImportPublicKey(text);
+                if (ManifestSigning.PublicKeyBase64(key) == SampleDevelopmentKey)
+                {
+                    Log.Warning("The settings trust the sample development key, whose private half is in the repository: anyone can sign content that this app accepts. "
+                        + "Make the game's own key pair with `tools/content keygen` and trust its public key instead.");
+                    return;
+                }
+            }
+            catch (ContentFormatException)
+            {
+                // An unreadable key is the asset manager's to report.
+            }
         }
     }
 

@@ -39,13 +39,24 @@ public static partial class Utility
 
         /// <summary>As <see cref="GetAsync(string?, double, CancellationToken)"/>, through <paramref name="http"/>.</summary>
         public static async Task<string> GetAsync(HttpService http, string? url, double timeoutSeconds, CancellationToken token = default)
+            => (await GetTextAsync(http, url, timeoutSeconds, token).ConfigureAwait(false)).Body;
+
+        /// <summary>
+        /// As <see cref="GetAsync(string?, double, CancellationToken)"/>, with what went wrong when the body is
+        /// empty (a status, a size, a timeout), for callers that report it.
+        /// </summary>
+        public static Task<HttpText> GetTextAsync(string? url, double timeoutSeconds, CancellationToken token = default)
+            => GetTextAsync(HttpService.Shared, url, timeoutSeconds, token);
+
+        /// <summary>As <see cref="GetTextAsync(string?, double, CancellationToken)"/>, through <paramref name="http"/>.</summary>
+        public static async Task<HttpText> GetTextAsync(HttpService http, string? url, double timeoutSeconds, CancellationToken token = default)
         {
             ArgumentNullException.ThrowIfNull(http);
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
                 (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
                 Log.Debug("HTTP GET refused, not an http(s) address: " + (url ?? "(none)"));
-                return string.Empty;
+                return HttpText.Failed("not an http or https address");
             }
 
             var seconds = double.IsNaN(timeoutSeconds) || timeoutSeconds <= 0
@@ -56,38 +67,36 @@ public static partial class Utility
             try
             {
                 using var response = await http.GetAsync(uri, deadline.Token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
                 if (!response.IsSuccessStatusCode)
                 {
-                    Log.Debug("HTTP GET " + shown + " failed: status " + (int)response.StatusCode);
-                    return string.Empty;
+                    return Failed(shown, "status " + status);
                 }
 
                 var cap = MaxResponseBytes;
-                if (response.Content.Headers.ContentLength > cap)
-                {
-                    Log.Debug("HTTP GET " + shown + " failed: body larger than " + cap + " bytes");
-                    return string.Empty;
-                }
-
-                var body = await ReadCappedAsync(response.Content, cap, deadline.Token).ConfigureAwait(false);
+                var body = response.Content.Headers.ContentLength > cap ? null : await ReadCappedAsync(response.Content, cap, deadline.Token).ConfigureAwait(false);
                 if (body is null)
                 {
-                    Log.Debug("HTTP GET " + shown + " failed: body larger than " + cap + " bytes");
-                    return string.Empty;
+                    return Failed(shown, "status " + status + " with a body over " + cap + " bytes");
                 }
 
-                return Decode(body, response.Content.Headers.ContentType?.CharSet);
+                var text = Decode(body, response.Content.Headers.ContentType?.CharSet);
+                return text.Length == 0 ? Failed(shown, "status " + status + " with an empty body") : new HttpText(text, null);
             }
             catch (OperationCanceledException) when (deadline.IsExpired)
             {
-                Log.Debug("HTTP GET " + shown + " failed: no answer within " + seconds + " s");
-                return string.Empty;
+                return Failed(shown, "no answer within " + seconds + " s");
             }
             catch (Exception ex)
             {
-                Log.Debug("HTTP GET " + shown + " failed: " + ex.GetType().Name + ": " + ex.Message);
-                return string.Empty;
+                return Failed(shown, ex.GetType().Name + ": " + ex.Message);
             }
+        }
+
+        private static HttpText Failed(string shown, string failure)
+        {
+            Log.Debug("HTTP GET " + shown + " failed: " + failure);
+            return HttpText.Failed(failure);
         }
 
         private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long cap, CancellationToken token)
@@ -131,4 +140,10 @@ public static partial class Utility
             return reader.ReadToEnd();
         }
     }
+}
+
+/// <summary>The body of an HTTP GET, or an empty text and what went wrong.</summary>
+public readonly record struct HttpText(string Body, string? Failure)
+{
+    public static HttpText Failed(string failure) => new(string.Empty, failure);
 }
