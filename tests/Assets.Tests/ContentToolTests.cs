@@ -156,6 +156,34 @@ public sealed class ContentToolTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Fetch_timeout_bounds_the_version_request_too()
+    {
+        // A server that takes connections and never answers.
+        using var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = new List<System.Net.Sockets.Socket>();
+        var accepting = Task.Run(async () =>
+        {
+            while (true)
+            {
+                accepted.Add(await silent.AcceptSocketAsync());
+            }
+        });
+        var key = Path.Combine(_temp.Path, "k.pub");
+        File.WriteAllText(key, TestKeys.TrustedPublic);
+        var host = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
+        var clock = Stopwatch.StartNew();
+
+        var (code, output) = await RunAsync("fetch", "--sandbox", Path.Combine(_temp.Path, "sb"), "--host", host, "--content-version", "cv",
+            "--trusted-key", key, "--timeout", "1", "--retries", "0").WaitAsync(TimeSpan.FromSeconds(50));
+
+        Assert.Equal(1, code);
+        Assert.Contains("Version request failed", output, StringComparison.Ordinal);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"took {clock.Elapsed}");
+        silent.Stop();
+    }
+
     private static ProcessStartInfo ToolStart(params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")

@@ -191,7 +191,7 @@ internal static class ContentCommands
         trustedKey.Required = true;
         var concurrency = OptionValues.Value("--concurrency", "N", "downloads at a time", OptionValues.WholeNumber(1, 256), () => 8);
         var retries = OptionValues.Value("--retries", "N", "further attempts of a failed file", OptionValues.WholeNumber(0, 100), () => 3);
-        var timeout = OptionValues.Value("--timeout", "SECONDS", "time a request may go without progress", OptionValues.WholeNumber(1, 3600), () => 30);
+        var timeout = OptionValues.Value("--timeout", "SECONDS", "time a request may wait for an answer or for its next bytes", OptionValues.WholeNumber(1, 3600), () => 30);
         var command = new Command("fetch", "Brings a package's sandbox up to date the way the launcher does: newest version, manifest, missing files.")
         {
             sandbox, host, fallback, contentVersion, package, builtin, trustedKey, concurrency, retries, timeout,
@@ -216,12 +216,13 @@ internal static class ContentCommands
                         Console.Error.WriteLine($"{level}: {text}");
                     }
                 },
-            }, result.GetRequiredValue(host)!, result.GetValue(fallback), result.GetRequiredValue(contentVersion)!);
+            }, result.GetRequiredValue(host)!, result.GetValue(fallback), result.GetRequiredValue(contentVersion)!, result.GetValue(timeout));
         });
         return command;
     }
 
-    private static int Fetch(AssetManagerOptions options, string host, string? fallback, string contentVersion)
+    /// <param name="timeoutSeconds">Applies to every request: version, manifest and each file.</param>
+    private static int Fetch(AssetManagerOptions options, string host, string? fallback, string contentVersion, int timeoutSeconds)
     {
         using var manager = new AssetManager(options);
         var package = manager.GetOrCreatePackage(string.Empty);
@@ -244,8 +245,8 @@ internal static class ContentCommands
 
         Wait(package.InitializeAsync(host, fallback, contentVersion), "Package initialisation");
         Console.WriteLine($"Active version at start: {package.ActiveManifestVersion}");
-        var version = ((RequestPackageVersionOperation)Wait(package.RequestPackageVersionAsync(appendTimeTicks: true), "Version request")).PackageVersion;
-        Wait(package.UpdateManifestAsync(version, autoSaveVersion: true), "Manifest update");
+        var version = ((RequestPackageVersionOperation)Wait(package.RequestPackageVersionAsync(appendTimeTicks: true, timeoutSeconds), "Version request")).PackageVersion;
+        Wait(package.UpdateManifestAsync(version, autoSaveVersion: true, timeoutSeconds), "Manifest update");
         var downloader = package.CreateResourceDownloader();
         Console.WriteLine($"Version {version}: {downloader.TotalDownloadCount} files to download, {FormatBytes(downloader.TotalDownloadBytes)}");
         downloader.BeginDownload();
