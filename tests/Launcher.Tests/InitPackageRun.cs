@@ -67,6 +67,7 @@ internal sealed class InitPackageRun : IDisposable
     private readonly bool _enableUpdateData;
     private readonly List<Type> _road = new();
     private readonly List<string> _statusLines = new();
+    private readonly List<(double Time, int StatusLines)> _entered = new();
 
     /// <param name="channelData">The built-in "ChannelData" text in place of the app's own.</param>
     public InitPackageRun(PlayMode playMode, bool enableUpdateData = true, bool withBuiltinPackage = true, string? channelData = null)
@@ -141,6 +142,7 @@ internal sealed class InitPackageRun : IDisposable
         GameModule.Event.AddEventListener<object?>("RefreshUpdateTip", text => _statusLines.Add(text as string ?? string.Empty));
         VersionHolder.UpdateData = null;
         _road.Clear();
+        _entered.Clear();
     }
 
     /// <summary>
@@ -201,6 +203,12 @@ internal sealed class InitPackageRun : IDisposable
     /// <summary>Every status text shown on the open progress window this start, in order.</summary>
     public IReadOnlyList<string> StatusLines => _statusLines;
 
+    /// <summary>Game time of the first entry into <typeparamref name="T"/>.</summary>
+    public double EnteredAt<T>() => _entered[_road.IndexOf(typeof(T))].Time;
+
+    /// <summary>The status texts shown before the first entry into <typeparamref name="T"/>.</summary>
+    public List<string> StatusLinesBefore<T>() => [.. _statusLines.Take(_entered[_road.IndexOf(typeof(T))].StatusLines)];
+
     /// <summary>Whether this start has been in <typeparamref name="T"/>.</summary>
     public bool Reached<T>() => _road.Contains(typeof(T));
 
@@ -242,7 +250,12 @@ internal sealed class InitPackageRun : IDisposable
         Harness.StartProcedures();
         var fsm = (Fsm<IProcedureManager>)GameModule.Procedure.ProcedureFsm!;
         _road.Add(fsm.CurrentState!.GetType());
-        fsm.StateEntered += state => _road.Add(state.GetType());
+        _entered.Add((GameTime.Time, _statusLines.Count));
+        fsm.StateEntered += state =>
+        {
+            _road.Add(state.GetType());
+            _entered.Add((GameTime.Time, _statusLines.Count));
+        };
     }
 
     /// <summary>

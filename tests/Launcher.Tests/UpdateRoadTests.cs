@@ -107,6 +107,24 @@ public class UpdateRoadTests
     }
 
     [Fact]
+    public void A_content_root_served_by_nginx_brings_the_package_up_to_date()
+    {
+        using var run = UpdateRoad.Host();
+        using var nginx = new NginxSite(run.ContentRoot);
+        run.UpdateDataBody = UpdateRoad.Document(nginx.Url, nginx.Url, (int)UpdateStyle.Force, (int)UpdateNotice.NoNotice);
+        run.Start();
+
+        Assert.True(run.RunUntilReached<ProcedureLoadAssembly>());
+
+        Assert.Equal(DownloadRoad, run.Road.SkipWhile(t => t != typeof(ProcedureUpdateVersion)).Take(DownloadRoad.Length));
+        Assert.Equal(UpdateRoad.ChangedNames.Order(), run.CachedNames());
+        Assert.Equal("v2", run.Resource.GetPackageVersion());
+        // Every content request went to nginx; our own server gave only the update data.
+        Assert.All(run.Requests, path => Assert.Equal(InitPackageRun.UpdateDataPath, path));
+        Assert.All(UpdateRoad.ChangedNames, name => Assert.Contains(nginx.AccessLog, line => line.Contains("GET /Android/DefaultPackage/cv1/" + name, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void With_the_host_down_the_fallback_serves_the_update()
     {
         using var run = UpdateRoad.Host();
