@@ -29,7 +29,10 @@ public sealed class LoginTestPage : Component
     /// <summary>The panel's lines, oldest first.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    /// <summary>Shows a secret's shape without the secret: a few characters at each end of a long one, nothing of a short one.</summary>
+    /// <summary>
+    /// Tells secrets apart without showing them: three characters at the start and two at the end of a long
+    /// one, nothing of a short one, and never its length.
+    /// </summary>
     internal static string Mask(string? secret)
     {
         if (string.IsNullOrEmpty(secret))
@@ -37,9 +40,7 @@ public sealed class LoginTestPage : Component
             return string.Empty;
         }
 
-        return secret.Length <= 8
-            ? new string('*', secret.Length)
-            : secret[..3] + new string('*', secret.Length - 5) + secret[^2..];
+        return secret.Length <= 8 ? "****" : secret[..3] + "****" + secret[^2..];
     }
 
     /// <summary>The panel line of one result event.</summary>

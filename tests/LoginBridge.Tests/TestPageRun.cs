@@ -43,6 +43,9 @@ internal sealed class TestPageRun : IDisposable
         }
 
         DesktopJavaSide.Install(density);
+        GamePlatform.JavaDesktop.LoginSdk.LoginSdk.Reset();
+        GamePlatform.JavaDesktop.LoginSdk.LoginSdk.Script.CallbackDelay = TimeSpan.FromMilliseconds(20);
+        GamePlatform.JavaDesktop.LoginSdk.LoginSdkJournal.Clear();
         FrameworkStartup.Run(["--settings", Path.Combine(AppContext.BaseDirectory, "app-settings.json"), "--first-scene", "scenes/LoginTest"], Engine);
         QuickpassEntry.ResetState();
         Page = Engine.Scene.Find("LoginTest")!.GetComponent<LoginTestPage>()!;
@@ -63,6 +66,18 @@ internal sealed class TestPageRun : IDisposable
     public List<string> Lines
     {
         get { lock (_gate) { return _lines.ToList(); } }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; the SDK answers from its own thread after its delay.</summary>
+    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            Assert.True(Environment.TickCount64 < deadline, "timed out; log so far:\n" + string.Join("\n", Lines));
+            GamePlatform.JavaDesktop.LoginSdk.LoginSdkJournal.WaitFor(_ => false, TimeSpan.FromMilliseconds(5));
+            Headless!.Step();
+        }
     }
 
     public SceneObject Object(string path) => Engine.Scene.Find("LoginTest/" + path) ?? throw new InvalidOperationException("no object at " + path);

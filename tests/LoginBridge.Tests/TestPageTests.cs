@@ -1,5 +1,6 @@
 using GameMain;
 using GamePlatform.Framework;
+using GamePlatform.JavaDesktop.LoginSdk;
 
 namespace LoginBridge.Tests;
 
@@ -24,5 +25,52 @@ public class TestPageTests
         BridgeHarness.RunStartupHook();
         Assert.Equal(1, GameModule.Event.ListenerCount(QuickpassEvents.QuickpassLoginRequest));
         Assert.Equal(1, GameModule.Event.ListenerCount(QuickpassEvents.QuickpassOnPassLoginRequest));
+    }
+
+    [Fact]
+    public void A_whole_session_on_the_page_shows_masked_results_and_leaves_no_secret_in_the_log_file()
+    {
+        string log;
+        List<string> secrets;
+        using (var run = new TestPageRun())
+        {
+            run.Click("Buttons/BtnInit");
+            run.Click("Buttons/BtnPreFetchNumber");
+            run.StepUntil(() => run.Page.Lines.Count == 1);
+            run.Click("Buttons/BtnOnPassLogin");
+            run.StepUntil(() => LoginSdk.Current!.Page is not null);
+            var page = LoginSdk.Current!.Page!;
+            Assert.True(page.IsAgreed);
+            Assert.Contains(page.CustomViews, v => v.View.View is GamePlatform.JavaDesktop.Android.TextView { Text: "其他登录方式" });
+            page.LoginButton.Click();
+            run.StepUntil(() => run.Page.Lines.Count == 2 && LoginSdk.Current.Page is null);
+
+            // Then as the game's logic would: a request with the deployment's defaults, the default page, a cancel.
+            run.Click("Buttons/BtnLoginRequest");
+            run.StepUntil(() => run.Page.Lines.Count == 3);
+            run.Click("Buttons/BtnOnPassLoginRequest");
+            run.StepUntil(() => LoginSdk.Current.Page is not null);
+            LoginSdk.Current.Page!.BackControl!.Click();
+            run.StepUntil(() => run.Lines.Contains("onCancelGetToken"));
+
+            var lines = run.Page.Lines;
+            Assert.Matches("^131126 取号成功  token [0-9a-f]{3}\\*{4}[0-9a-f]{2}  号码 \\d{3}\\*{4}\\d{2}$", lines[0]);
+            Assert.Matches("^131125 登录成功  token [0-9a-f]{3}\\*{4}[0-9a-f]{2}  accessCode .{3}\\*{4}.{2}$", lines[1]);
+            Assert.Equal(run.Object("Results/Text").GetComponent<GamePlatform.Engine.TextWidget>()!.Text, string.Join("\n", lines));
+
+            var journal = LoginSdkJournal.Entries;
+            Assert.Equal(
+                [GameModule.GlobalSettings.Login.TestBusinessId, GameModule.GlobalSettings.Login.BusinessId],
+                journal.Where(e => e.Member == "init").Select(e => e[1]));
+            secrets = journal.Where(e => e.Member is "init" or "onGetMobileNumberSuccess" or "onGetTokenSuccess")
+                .SelectMany(e => e.Arguments.OfType<string>()).Where(s => s.Length > 0).ToList();
+            Assert.Equal(8, secrets.Count);
+            Assert.All(secrets, s => Assert.DoesNotContain(lines, l => l.Contains(s)));
+            log = File.ReadAllText(run.LogFile);
+        }
+
+        Assert.Contains("onGetTokenSuccess", log);
+        Assert.Contains("onCancelGetToken", log);
+        Assert.All(secrets, s => Assert.DoesNotContain(s, log));
     }
 }
