@@ -5,8 +5,8 @@ namespace LoginBridge.Tests;
 
 /// <summary>
 /// Clicks with the X server's own pointer (xdotool), so a click travels the whole way a player's does: X
-/// server, window, the engine's input step. The button is held a little so the press and the release fall in
-/// different frames.
+/// server, window, the engine's input step. Pressing and releasing are separate, so a test can let frames pass
+/// between them: a slow frame must not see both at once.
 /// </summary>
 internal sealed class RealMouse
 {
@@ -20,22 +20,24 @@ internal sealed class RealMouse
     /// <summary>The window titled <paramref name="title"/> (waits for it to be mapped).</summary>
     public static RealMouse Find(string title)
     {
-        var output = Run(["search", "--sync", "--onlyvisible", "--name", "^" + title + "$"], wait: true)!;
+        var output = Run(["search", "--sync", "--onlyvisible", "--name", "^" + title + "$"]);
         var window = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault()
             ?? throw new InvalidOperationException("no window titled " + title);
         return new RealMouse(window);
     }
 
-    /// <summary>Starts a click at window pixel (<paramref name="x"/>, <paramref name="y"/>) and returns at once.</summary>
-    public void Click(float x, float y) => Run(
+    /// <summary>Moves the pointer to window pixel (<paramref name="x"/>, <paramref name="y"/>) and presses the left button.</summary>
+    public void Press(float x, float y) => Run(
     [
         "mousemove", "--window", _window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture),
-        "mousedown", "1", "sleep", "0.1", "mouseup", "1",
-    ], wait: false);
+        "mousedown", "1",
+    ]);
 
-    private static string? Run(string[] args, bool wait)
+    public void Release() => Run(["mouseup", "1"]);
+
+    private static string Run(string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = wait, RedirectStandardError = true };
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -44,13 +46,6 @@ internal sealed class RealMouse
         var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (install xdotool)");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        if (!wait)
-        {
-            process.EnableRaisingEvents = true;
-            process.Exited += (_, _) => process.Dispose();
-            return null;
-        }
-
         var text = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(15_000))
         {

@@ -102,12 +102,13 @@ public class WindowTests
 
         public ClickScript ClickOn(string path) => ClickOn(() => run.Object(path), path);
 
+        // The button is released a few frames after the press, so even a slow frame sees them apart.
         public ClickScript ClickOn(Func<SceneObject> target, string name = "login button") => Then(() =>
         {
             var rect = target().ScreenRect;
             _mouse ??= RealMouse.Find(run.Engine.Options.Title);
-            _mouse.Click(rect.Center.X, rect.Center.Y);
-        }, "click " + name);
+            _mouse.Press(rect.Center.X, rect.Center.Y);
+        }, "press " + name).Wait(3).Then(() => _mouse!.Release(), "release " + name);
 
         public ClickScript Then(Action act, string name = "finish")
         {
