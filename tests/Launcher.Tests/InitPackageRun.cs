@@ -64,14 +64,16 @@ internal sealed class InitPackageRun : IDisposable
     private int _updateDataRequests;
 
     private readonly PlayMode _playMode;
+    private readonly bool _window;
     private readonly bool _enableUpdateData;
     private readonly List<Type> _road = new();
     private readonly List<string> _statusLines = new();
     private readonly List<(double Time, int StatusLines)> _entered = new();
 
     /// <param name="channelData">The built-in "ChannelData" text in place of the app's own.</param>
-    public InitPackageRun(PlayMode playMode, bool enableUpdateData = true, bool withBuiltinPackage = true, string? channelData = null)
+    public InitPackageRun(PlayMode playMode, bool enableUpdateData = true, bool withBuiltinPackage = true, string? channelData = null, bool window = false)
     {
+        _window = window;
         _playMode = playMode;
         _enableUpdateData = enableUpdateData;
         Folder = Path.Combine(Path.GetTempPath(), "init-package-" + Guid.NewGuid().ToString("N"));
@@ -108,7 +110,7 @@ internal sealed class InitPackageRun : IDisposable
     /// <summary>A fresh engine and fresh modules over the same sandbox, content and servers.</summary>
     private void StartEngine()
     {
-        Harness = new LaunchHarness(resourcesPath: ResourcesPath);
+        Harness = new LaunchHarness(resourcesPath: ResourcesPath, window: _window);
         var playMode = _playMode;
         var enableUpdateData = _enableUpdateData;
         var settings = new GlobalSettings { PlayMode = playMode };

@@ -12,6 +12,7 @@ namespace Launcher.Tests;
 internal sealed class LaunchHarness : IDisposable
 {
     private readonly bool _consoleWasOn;
+    private readonly HeadlessHost? _headless;
     private IDisposable? _procedureStep;
 
     public LaunchHarness(
@@ -20,7 +21,8 @@ internal sealed class LaunchHarness : IDisposable
         Language systemLanguage = Language.ChineseSimplified,
         PlayMode playMode = PlayMode.Offline,
         string? builtinFolder = null,
-        string? resourcesPath = null)
+        string? resourcesPath = null,
+        bool window = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "launcher-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -32,7 +34,7 @@ internal sealed class LaunchHarness : IDisposable
         Logs = new CapturingLogSink();
         Log.AddSink(Logs);
 
-        Host = new HeadlessHost(new EngineOptions
+        var options = new EngineOptions
         {
             DataPath = Path.Combine(Root, "data"),
             ResourcesPath = resourcesPath ?? ResourcesPath,
@@ -40,7 +42,17 @@ internal sealed class LaunchHarness : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             Reachability = InternetReachability.ReachableViaLocalAreaNetwork,
-        });
+            Title = "Launcher test",
+        };
+        if (window)
+        {
+            Window = new WindowHost(options);
+        }
+        else
+        {
+            _headless = new HeadlessHost(options);
+        }
+
         GameModule.UI = new UIModule();
         GameModule.Setting = new SettingModule(SettingsFile);
         GameModule.Localization = new LocalizationModule(systemLanguage);
@@ -76,9 +88,13 @@ internal sealed class LaunchHarness : IDisposable
 
     public string SettingsFile => Path.Combine(Root, "data", SettingModule.DefaultFileName);
 
-    public HeadlessHost Host { get; }
+    /// <summary>The headless host; a run in a window has none.</summary>
+    public HeadlessHost Host => _headless ?? throw new InvalidOperationException("this run is in a window");
 
-    public EngineCore Engine => Host.Engine;
+    /// <summary>The window host of a run in a window (its frames run with <see cref="WindowHost.Run"/>).</summary>
+    public WindowHost? Window { get; }
+
+    public EngineCore Engine => _headless?.Engine ?? Window!.Engine;
 
     public CapturingLogSink Logs { get; }
 
@@ -124,7 +140,8 @@ internal sealed class LaunchHarness : IDisposable
         _procedureStep?.Dispose();
         GameModule.Shutdown();
         UILoadMgr.Reset();
-        Host.Dispose();
+        _headless?.Dispose();
+        Window?.Dispose();
         Log.RemoveSink(Logs);
         ConsoleLog.WriteToConsole = _consoleWasOn;
         try
