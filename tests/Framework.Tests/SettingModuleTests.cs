@@ -105,7 +105,7 @@ public sealed class SettingModuleTests : IDisposable
         Assert.False(blocked.Save());
 
         Assert.Single(_scope.Logs.TextsAt(LogLevel.Error), t => t.Contains("could not be saved", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetFiles(_scope.Folder, "blocked.tmp-*"));
+        Assert.Empty(Directory.GetFiles(_scope.Folder, "blocked.*"));
         Assert.Equal("old", new SettingModule(FilePath).GetString("a"));
         Assert.Equal("new", blocked.GetString("a"));
     }

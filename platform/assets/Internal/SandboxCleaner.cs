@@ -1,3 +1,4 @@
+using GamePlatform.Common;
 using System.Collections.Concurrent;
 
 namespace GamePlatform.Assets;

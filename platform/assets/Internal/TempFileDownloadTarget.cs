@@ -1,3 +1,4 @@
+using GamePlatform.Common;
 using System.Buffers;
 using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
@@ -81,11 +82,7 @@ internal sealed class TempFileDownloadTarget : IDownloadTarget, IDisposable
     public void CommitTo(string finalPath)
     {
         Dispose();
-        Guard(() =>
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(finalPath)!);
-            File.Move(_path, finalPath, overwrite: true);
-        });
+        Guard(() => AtomicFile.MoveIntoPlace(_path, finalPath));
     }
 
     /// <summary>Throws the file away (its bytes failed their check).</summary>

@@ -15,6 +15,8 @@ public sealed class EngineCore
     private readonly List<FrameStep>[] _steps;
     private readonly List<Component> _componentScratch = new();
     private readonly List<Component> _startScratch = new();
+    private readonly List<SceneObject> _rootScratch = new();
+    private readonly FrameStep[]?[] _stepSnapshots = new FrameStep[]?[Enum.GetValues<FramePhase>().Length];
     private readonly HashSet<MethodInfo> _hooksRun = new();
     private bool _inFrame;
 
@@ -116,6 +118,7 @@ public sealed class EngineCore
         ArgumentNullException.ThrowIfNull(step);
         var entry = new FrameStep(this, phase, step);
         _steps[(int)phase].Add(entry);
+        _stepSnapshots[(int)phase] = null;
         return entry;
     }
 
@@ -204,15 +207,12 @@ public sealed class EngineCore
         {
             // A yield issued from a click in the input step must resume next frame, not in this one's task step.
             Scheduler.BeginFrame();
-            Phase(FramePhase.Input, Input.Run);
-            Phase(FramePhase.Time, () => Clock.Advance(unscaledDelta));
-            Phase(FramePhase.MainThreadQueue, Scheduler.RunQueued);
-            Phase(FramePhase.Tasks, () => Scheduler.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime));
-            Phase(FramePhase.AssetUpdate, null);
-            Phase(FramePhase.Procedure, null);
-            Phase(FramePhase.Components, UpdateComponents);
-            Phase(FramePhase.EndOfFrame, Iterators.RunEndOfFrame);
-            Phase(FramePhase.Draw, Draw);
+            for (var phase = FramePhase.Input; phase <= FramePhase.Draw; phase++)
+            {
+                CurrentPhase = phase;
+                RunOwnStep(phase, unscaledDelta);
+                RunAddedSteps(phase);
+            }
         }
         finally
         {
@@ -249,51 +249,93 @@ public sealed class EngineCore
         ConsoleLog.CloseFile();
     }
 
-    private void Phase(FramePhase phase, Action? own)
+    // The engine's own work of a step. Called every frame: no delegates, no copies, nothing allocated.
+    private void RunOwnStep(FramePhase phase, double unscaledDelta)
     {
-        CurrentPhase = phase;
-        if (own is not null)
+        try
         {
-            Guard(own, "engine step " + phase);
-        }
-        var steps = _steps[(int)phase];
-        if (steps.Count == 0)
-        {
-            return;
-        }
-        foreach (var step in steps.ToArray())
-        {
-            if (!step.Removed)
+            switch (phase)
             {
-                Guard(step.Callback, "frame step " + phase);
+                case FramePhase.Input:
+                    Input.Run();
+                    break;
+                case FramePhase.Time:
+                    Clock.Advance(unscaledDelta);
+                    break;
+                case FramePhase.MainThreadQueue:
+                    Scheduler.RunQueued();
+                    break;
+                case FramePhase.Tasks:
+                    Scheduler.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+                    break;
+                case FramePhase.Components:
+                    UpdateComponents();
+                    break;
+                case FramePhase.EndOfFrame:
+                    Iterators.RunEndOfFrame();
+                    break;
+                case FramePhase.Draw:
+                    Draw();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ConsoleLog.LogException(ex, "engine step " + phase);
+        }
+    }
+
+    private void RunAddedSteps(FramePhase phase)
+    {
+        // The steps as they were when the step began: one added meanwhile runs from the next frame on, one
+        // removed meanwhile no more. The copy is made again only after a change.
+        var steps = _stepSnapshots[(int)phase] ??= _steps[(int)phase].ToArray();
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var step = steps[i];
+            if (step.Removed)
+            {
+                continue;
+            }
+            try
+            {
+                step.Callback();
+            }
+            catch (Exception ex)
+            {
+                ConsoleLog.LogException(ex, "frame step " + phase);
             }
         }
     }
 
     private void UpdateComponents()
     {
+        _rootScratch.Clear();
+        _rootScratch.AddRange(Scene.RootList);
         _componentScratch.Clear();
-        foreach (var root in Scene.Roots.ToArray())
+        for (var i = 0; i < _rootScratch.Count; i++)
         {
-            Collect(root, _componentScratch);
+            Collect(_rootScratch[i], _componentScratch);
         }
+        _rootScratch.Clear();
         _startScratch.Clear();
-        foreach (var component in _componentScratch)
+        for (var i = 0; i < _componentScratch.Count; i++)
         {
-            if (!component.HasStarted)
+            if (!_componentScratch[i].HasStarted)
             {
-                _startScratch.Add(component);
+                _startScratch.Add(_componentScratch[i]);
             }
         }
-        foreach (var component in _startScratch)
+        for (var i = 0; i < _startScratch.Count; i++)
         {
-            if (component.IsActiveAndEnabled)
+            if (_startScratch[i].IsActiveAndEnabled)
             {
-                component.InvokeStart();
+                _startScratch[i].InvokeStart();
             }
         }
-        foreach (var component in _componentScratch)
+        for (var i = 0; i < _componentScratch.Count; i++)
         {
+            var component = _componentScratch[i];
             if (component.HasStarted && component.IsActiveAndEnabled)
             {
                 component.InvokeUpdate();
@@ -307,16 +349,18 @@ public sealed class EngineCore
         {
             return;
         }
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.Enabled && !component.IsDestroyed)
             {
                 into.Add(component);
             }
         }
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            Collect(child, into);
+            Collect(node.GetChild(i), into);
         }
     }
 
@@ -369,6 +413,7 @@ public sealed class EngineCore
             }
             Removed = true;
             _engine._steps[(int)_phase].Remove(this);
+            _engine._stepSnapshots[(int)_phase] = null;
         }
     }
 }

@@ -8,6 +8,7 @@ public sealed class InputRouter
 {
     private readonly EngineCore _engine;
     private readonly List<ButtonWidget> _queued = new();
+    private readonly List<ButtonWidget> _clicks = new();
     private readonly List<SceneObject> _drawOrder = new();
     private PointerState? _pointer;
     private ButtonWidget? _pressed;
@@ -40,9 +41,10 @@ public sealed class InputRouter
             {
                 continue;
             }
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var c = 0; c < components.Count; c++)
             {
-                if (component is Widget { RaycastTarget: true, Enabled: true, IsDestroyed: false } widget)
+                if (components[c] is Widget { RaycastTarget: true, Enabled: true, IsDestroyed: false } widget)
                 {
                     return widget;
                 }
@@ -53,7 +55,8 @@ public sealed class InputRouter
 
     internal void Run()
     {
-        var clicks = new List<ButtonWidget>();
+        var clicks = _clicks;
+        clicks.Clear();
         if (_pointer is { } pointer)
         {
             _pointer = null;
@@ -90,8 +93,9 @@ public sealed class InputRouter
             }
         }
         _queued.Clear();
-        foreach (var button in clicks)
+        for (var i = 0; i < clicks.Count; i++)
         {
+            var button = clicks[i];
             if (button.IsDestroyed || !button.Interactable || !button.IsActiveAndEnabled)
             {
                 continue;

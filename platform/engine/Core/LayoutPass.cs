@@ -5,9 +5,10 @@ internal static class LayoutPass
 {
     public static void Run(Scene scene, RectF screen)
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
         {
-            Place(root, root.Rect.Resolve(screen));
+            Place(roots[i], roots[i].Rect.Resolve(screen));
         }
     }
 
@@ -20,8 +21,9 @@ internal static class LayoutPass
             group.Arrange(rect, node.Children, Place);
             return;
         }
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
+            var child = node.GetChild(i);
             Place(child, child.Rect.Resolve(rect));
         }
     }

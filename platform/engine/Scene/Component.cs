@@ -112,7 +112,18 @@ public abstract class Component : EngineObject
         Guard(OnStart, "OnStart");
     }
 
-    internal void InvokeUpdate() => Guard(OnUpdate, "OnUpdate");
+    // Every frame for every component: called directly, since a delegate to the hook would be an allocation.
+    internal void InvokeUpdate()
+    {
+        try
+        {
+            OnUpdate();
+        }
+        catch (Exception ex)
+        {
+            Report(ex, "OnUpdate");
+        }
+    }
 
     internal void InvokeDestroyed()
     {
@@ -133,7 +144,9 @@ public abstract class Component : EngineObject
         }
         catch (Exception ex)
         {
-            ConsoleLog.LogException(ex, $"{GetType().Name}.{hookName} on '{Name}'");
+            Report(ex, hookName);
         }
     }
+
+    private void Report(Exception ex, string hookName) => ConsoleLog.LogException(ex, $"{GetType().Name}.{hookName} on '{Name}'");
 }

@@ -8,6 +8,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    // The list itself, for the per-frame paths: copied from without an enumerator.
+    internal List<SceneObject> RootList => _roots;
+
     /// <summary>
     /// The object at a slash path whose first name is a root's ("UILoadTip/Group/m_btnUpdate"); a leading
     /// slash is allowed. Null when missing.

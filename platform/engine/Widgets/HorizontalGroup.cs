@@ -30,8 +30,10 @@ public sealed class HorizontalGroup : Component
             Math.Max(0f, rect.Height - PaddingTop - PaddingBottom));
         var total = 0f;
         var count = 0;
-        foreach (var child in children)
+        // Index loops: this runs every frame, and an enumerator over the list interface is an allocation.
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf)
             {
                 total += WidthOf(child);
@@ -45,8 +47,9 @@ public sealed class HorizontalGroup : Component
             GroupAlignment.Right => inner.Right - total,
             _ => inner.X + ((inner.Width - total) / 2f),
         };
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 // Keeps its own rectangle; it is not drawn.

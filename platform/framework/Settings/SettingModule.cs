@@ -1,3 +1,4 @@
+using GamePlatform.Common;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -145,29 +146,14 @@ public sealed class SettingModule
             json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         }
 
-        var temporary = FilePath + ".tmp-" + Guid.NewGuid().ToString("N");
         try
         {
-            var directory = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(json);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.WriteText(FilePath, json, durable: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("Player settings could not be saved to '" + FilePath + "': " + ex.Message);
-            TryDelete(temporary);
             return false;
         }
     }
@@ -248,18 +234,6 @@ public sealed class SettingModule
             {
                 _values[key] = value?.DeepClone();
             }
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left behind: harmless, it never counts as the settings file.
         }
     }
 }
