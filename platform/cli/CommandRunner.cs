@@ -1,7 +1,6 @@
 using System.CommandLine;
-using System.Runtime.CompilerServices;
 using System.CommandLine.Help;
-using System.CommandLine.Parsing;
+using System.Runtime.CompilerServices;
 
 namespace GamePlatform.Cli;
 
@@ -24,62 +23,78 @@ public static class CommandRunner
         return root;
     }
 
-    public static int Run(Command root, IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null) =>
-        RunAsync(root, args, output, error).GetAwaiter().GetResult();
-
-    public static async Task<int> RunAsync(Command root, IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    public static int Run(Command root, IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
     {
-        ArgumentNullException.ThrowIfNull(root);
-        output ??= Console.Out;
-        error ??= Console.Error;
-        Prepare(root);
-        var result = root.Parse(args);
-        var name = root.Name;
-        if (result.Action is HelpAction)
+        var (result, code) = Parse(root, args, output ??= Console.Out, error ??= Console.Error);
+        if (result is null)
         {
-            WriteHelp(root, result.CommandResult.Command, output);
-            return 0;
-        }
-
-        if (result.Errors.Count > 0)
-        {
-            foreach (var fault in result.Errors)
-            {
-                error.WriteLine(name + ": " + fault.Message);
-            }
-
-            error.WriteLine();
-            WriteHelp(root, result.CommandResult.Command, error);
-            return UsageExitCode;
+            return code;
         }
 
         try
         {
-            return await result.InvokeAsync(new InvocationConfiguration
-            {
-                Output = output,
-                Error = error,
-                EnableDefaultExceptionHandler = false,
-                // Programs that run until stopped handle their own signals (an orderly server shutdown).
-                ProcessTerminationTimeout = null,
-            }).ConfigureAwait(false);
+            return result.Invoke(Invocation(output, error));
         }
         catch (UsageException ex)
         {
-            error.WriteLine(name + ": " + ex.Message);
-            error.WriteLine();
-            WriteHelp(root, result.CommandResult.Command, error);
-            return UsageExitCode;
+            return Refuse(root, result, ex.Message, error);
         }
     }
 
-    /// <summary>The help text of <paramref name="command"/> under <paramref name="root"/>, as <c>--help</c> prints it.</summary>
-    public static string HelpText(Command root, Command command)
+    public static async Task<int> RunAsync(Command root, IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
     {
-        using var writer = new StringWriter();
-        WriteHelp(root, command, writer);
-        return writer.ToString();
+        var (result, code) = Parse(root, args, output ??= Console.Out, error ??= Console.Error);
+        if (result is null)
+        {
+            return code;
+        }
+
+        try
+        {
+            return await result.InvokeAsync(Invocation(output, error)).ConfigureAwait(false);
+        }
+        catch (UsageException ex)
+        {
+            return Refuse(root, result, ex.Message, error);
+        }
     }
+
+    /// <summary>The parse result to invoke, or none and the exit code of a help or a usage error already written.</summary>
+    private static (ParseResult? Result, int Code) Parse(Command root, IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Prepare(root);
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            WriteHelp(root, result.CommandResult.Command, output);
+            return (null, 0);
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            return (null, Refuse(root, result, string.Join(Environment.NewLine + root.Name + ": ", result.Errors.Select(e => e.Message)), error));
+        }
+
+        return (result, 0);
+    }
+
+    private static int Refuse(Command root, ParseResult result, string message, TextWriter error)
+    {
+        error.WriteLine(root.Name + ": " + message);
+        error.WriteLine();
+        WriteHelp(root, result.CommandResult.Command, error);
+        return UsageExitCode;
+    }
+
+    private static InvocationConfiguration Invocation(TextWriter output, TextWriter error) => new()
+    {
+        Output = output,
+        Error = error,
+        EnableDefaultExceptionHandler = false,
+        // Programs that run until stopped handle their own signals (an orderly server shutdown).
+        ProcessTerminationTimeout = null,
+    };
 
     private static void WriteHelp(Command root, Command command, TextWriter writer)
     {
