@@ -74,6 +74,8 @@ public sealed class ContentToolTests : IDisposable
     [InlineData("serve {root} --port 70000", "--port: needs a whole number from 0 to 65535")]
     [InlineData("keygen", "Option '--out' is required")]
     [InlineData("keygen --out {temp}/k", "exists already; --force replaces them")]
+    [InlineData("keygen --out {temp}/", "not the folder")]
+    [InlineData("fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {source}/a.txt", "is not a readable EC public key")]
     [InlineData("fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.key", "holds a private key")]
     [InlineData("fetch --sandbox {temp}/sb --host 127.0.0.1 --content-version cv --trusted-key {temp}/k.pub", "not an http or https address")]
     [InlineData("fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub --timeout 0", "--timeout: needs a whole number")]

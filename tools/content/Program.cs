@@ -144,6 +144,11 @@ internal static class ContentCommands
         command.SetAction(result =>
         {
             var name = result.GetRequiredValue(output)!;
+            if (Path.GetFileName(name).Length == 0 || Directory.Exists(name))
+            {
+                throw new UsageException($"--out takes a name for the key files (NAME.key, NAME.pub), not the folder '{name}'.");
+            }
+
             var privatePath = name + ".key";
             var publicPath = name + ".pub";
             if (!result.GetValue(force) && (File.Exists(privatePath) || File.Exists(publicPath)))
@@ -275,13 +280,39 @@ internal static class ContentCommands
 
     private static bool HoldsPrivateKey(string path) => File.ReadAllText(ExistingFile(path)).Contains("PRIVATE KEY", StringComparison.Ordinal);
 
-    private static string PrivateKeyFile(string path) => HoldsPrivateKey(path)
-        ? path
-        : throw new FormatException($"'{path}' holds no private key; signing takes the private half of the pair (NAME.key from keygen)");
+    private static string PrivateKeyFile(string path)
+    {
+        if (!HoldsPrivateKey(path))
+        {
+            throw new FormatException($"'{path}' holds no private key; signing takes the private half of the pair (NAME.key from keygen)");
+        }
 
-    private static string PublicKeyFile(string path) => !HoldsPrivateKey(path)
-        ? path
-        : throw new FormatException($"'{path}' holds a private key; give the public half (NAME.pub from keygen) and keep the private key off the machines that fetch");
+        ReadKey(() => ManifestSigning.ImportPrivateKey(File.ReadAllText(path)));
+        return path;
+    }
+
+    private static string PublicKeyFile(string path)
+    {
+        if (HoldsPrivateKey(path))
+        {
+            throw new FormatException($"'{path}' holds a private key; give the public half (NAME.pub from keygen) and keep the private key off the machines that fetch");
+        }
+
+        ReadKey(() => ManifestSigning.ImportPublicKey(File.ReadAllText(path)));
+        return path;
+    }
+
+    private static void ReadKey(Func<IDisposable> import)
+    {
+        try
+        {
+            import().Dispose();
+        }
+        catch (ContentFormatException ex)
+        {
+            throw new FormatException(ex.Message.TrimEnd('.'), ex);
+        }
+    }
 
     private static string SafeName(string text, string what)
     {
