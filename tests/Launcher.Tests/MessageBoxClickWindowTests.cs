@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using GameMain;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
@@ -26,9 +24,6 @@ public class MessageBoxClickWindowTests
         {
             var okCalls = 0;
             string? infoWhenOk = null;
-            string said = "(nothing)";
-            Exception? failure = null;
-            Thread clicks;
             using (var host = new WindowHost(new EngineOptions
             {
                 DataPath = data,
@@ -54,26 +49,29 @@ public class MessageBoxClickWindowTests
                 var cancel = LaunchHarness.Child(box, "Group/m_btnIgnore").ScreenRect;
                 var ok = LaunchHarness.Child(box, "Group/m_btnUpdate").ScreenRect;
 
-                // A hand of its own beside the frame loop.
-                clicks = new Thread(() =>
+                // Each button is released a few frames after its press, so even a slow frame sees them apart.
+                RealMouse? mouse = null;
+                var script = new (long Frame, Action Act)[]
                 {
-                    try
+                    (10, () => (mouse = RealMouse.Find(title)).Press(cancel.Center.X, cancel.Center.Y)),
+                    (13, () => mouse!.Release()),
+                    (20, () => mouse!.Press(ok.Center.X, ok.Center.Y)),
+                    (23, () => mouse!.Release()),
+                };
+                var next = 0;
+                using var step = host.Engine.AddFrameStep(FramePhase.Components, () =>
+                {
+                    if (next < script.Length && GameTime.FrameCount >= script[next].Frame)
                     {
-                        said = Press(title, cancel, ok);
+                        script[next++].Act();
                     }
-                    catch (Exception ex)
-                    {
-                        failure = ex;
-                    }
-                }) { IsBackground = true };
-                clicks.Start();
+                });
+
                 // Five seconds at 60 frames a second at most; the OK action ends the run earlier.
                 host.Run(maxFrames: 300);
             }
 
-            Assert.True(clicks.Join(TimeSpan.FromSeconds(20)), "xdotool did not finish");
-            Assert.Null(failure);
-            Assert.True(okCalls == 1, "OK ran " + okCalls + " times; xdotool said: " + said);
+            Assert.Equal(1, okCalls);
             Assert.Equal("<color=#BA3026>该按钮不应该存在</color>", infoWhenOk);
             Assert.Empty(logs.TextsAt(LogLevel.Error));
         }
@@ -91,48 +89,5 @@ public class MessageBoxClickWindowTests
             {
             }
         }
-    }
-
-    // Presses each button in the middle, first Cancel then OK, holding the button down over several frames as a hand does.
-    private static string Press(string title, RectF first, RectF second)
-    {
-        var window = Run("search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        var arguments = new List<string>();
-        foreach (var rect in new[] { first, second })
-        {
-            arguments.AddRange([
-                "mousemove", "--window", window, Coordinate(rect.X + (rect.Width / 2)), Coordinate(rect.Y + (rect.Height / 2)),
-                "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.3",
-            ]);
-        }
-
-        return Run([.. arguments]);
-    }
-
-    private static string Coordinate(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
-
-    private static string Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (install xdotool)");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(15_000))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', arguments) + " did not end");
-        }
-
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException("xdotool " + string.Join(' ', arguments) + " failed: " + error.Result);
-        }
-
-        return output.Result + error.Result;
     }
 }
