@@ -1,31 +1,21 @@
 using GameMain;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
-using GamePlatform.JavaDesktop;
 
 namespace LoginBridge.Tests;
 
 /// <summary>
 /// The app's login test page as the app starts it: the desktop Java side, the framework with the app's
-/// settings file and the test scene as first scene, a data folder (with the log file) of its own.
+/// settings file and the test scene as first scene, headless or in a window, with the log file in its data folder.
 /// </summary>
-internal sealed class TestPageRun : IDisposable
+internal sealed class TestPageRun : BridgeRun
 {
-    private readonly bool _consoleWasOn;
-    private readonly List<string> _lines = new();
-    private readonly object _gate = new();
-
     public TestPageRun(float density = 2.0f, bool window = false)
+        : base(density, TimeSpan.FromMilliseconds(20))
     {
-        _consoleWasOn = ConsoleLog.WriteToConsole;
-        ConsoleLog.WriteToConsole = false;
-        GameModule.Shutdown();
-        QuickpassHandler.ResetState();
-        Root = Path.Combine(Path.GetTempPath(), "login-page-" + Guid.NewGuid().ToString("N"));
-        ConsoleLog.MessageLogged += OnLogged;
         var options = new EngineOptions
         {
-            DataPath = Path.Combine(Root, "data"),
+            DataPath = DataPath,
             ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
             ScreenWidth = 1280,
             ScreenHeight = 720,
@@ -42,16 +32,10 @@ internal sealed class TestPageRun : IDisposable
             Engine = Headless.Engine;
         }
 
-        DesktopJavaSide.Install(density);
-        GamePlatform.JavaDesktop.LoginSdk.LoginSdk.Reset();
-        GamePlatform.JavaDesktop.LoginSdk.LoginSdk.Script.CallbackDelay = TimeSpan.FromMilliseconds(20);
-        GamePlatform.JavaDesktop.LoginSdk.LoginSdkJournal.Clear();
         FrameworkStartup.Run(["--settings", Path.Combine(AppContext.BaseDirectory, "app-settings.json"), "--first-scene", "scenes/LoginTest"], Engine);
         QuickpassEntry.ResetState();
         Page = Engine.Scene.Find("LoginTest")!.GetComponent<LoginTestPage>()!;
     }
-
-    public string Root { get; }
 
     public EngineCore Engine { get; }
 
@@ -63,23 +47,6 @@ internal sealed class TestPageRun : IDisposable
 
     public string LogFile => Path.Combine(Engine.DataPath, "log.txt");
 
-    public List<string> Lines
-    {
-        get { lock (_gate) { return _lines.ToList(); } }
-    }
-
-    /// <summary>Steps frames until <paramref name="condition"/> holds; the SDK answers from its own thread after its delay.</summary>
-    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        while (!condition())
-        {
-            Assert.True(Environment.TickCount64 < deadline, "timed out; log so far:\n" + string.Join("\n", Lines));
-            GamePlatform.JavaDesktop.LoginSdk.LoginSdkJournal.WaitFor(_ => false, TimeSpan.FromMilliseconds(5));
-            Headless!.Step();
-        }
-    }
-
     public SceneObject Object(string path) => Engine.Scene.Find("LoginTest/" + path) ?? throw new InvalidOperationException("no object at " + path);
 
     /// <summary>Clicks a button of the page as a person would; the click lands at the next frame's input step.</summary>
@@ -89,29 +56,13 @@ internal sealed class TestPageRun : IDisposable
         Headless!.Step();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ConsoleLog.MessageLogged -= OnLogged;
         Headless?.Dispose();
         Window?.Dispose();
-        GameModule.Shutdown();
-        QuickpassHandler.ResetState();
-        QuickpassEntry.ResetState();
-        ConsoleLog.WriteToConsole = _consoleWasOn;
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
-    private void OnLogged(LogEntry entry)
-    {
-        lock (_gate)
-        {
-            _lines.Add(entry.Text);
-        }
-    }
+    // Results reach the page on the main thread; the SDK's answers wake the wait through the log lines they write.
+    protected override void StepFrame() => Headless!.Step();
 }

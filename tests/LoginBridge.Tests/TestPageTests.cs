@@ -58,10 +58,13 @@ public class TestPageTests
             Assert.Matches("^131125 登录成功  token [0-9a-f]{3}\\*{4}[0-9a-f]{2}  accessCode .{3}\\*{4}.{2}$", lines[1]);
             Assert.Equal(run.Object("Results/Text").GetComponent<GamePlatform.Engine.TextWidget>()!.Text, string.Join("\n", lines));
 
+            // The page's own button initialises with the test identifier and no debugging; the event with the defaults.
             var journal = LoginSdkJournal.Entries;
             Assert.Equal(
                 [GameModule.GlobalSettings.Login.TestBusinessId, GameModule.GlobalSettings.Login.BusinessId],
                 journal.Where(e => e.Member == "init").Select(e => e[1]));
+            Assert.Equal([false, true], journal.Where(e => e.Member == "setDebugMode").Select(e => e[0]));
+            Assert.Equal([6000, 6000], journal.Where(e => e.Member == "setPrefetchNumberTimeout").Select(e => e[0]));
             secrets = journal.Where(e => e.Member is "init" or "onGetMobileNumberSuccess" or "onGetTokenSuccess")
                 .SelectMany(e => e.Arguments.OfType<string>()).Where(s => s.Length > 0).ToList();
             Assert.Equal(8, secrets.Count);
@@ -72,5 +75,19 @@ public class TestPageTests
         Assert.Contains("onGetTokenSuccess", log);
         Assert.Contains("onCancelGetToken", log);
         Assert.All(secrets, s => Assert.DoesNotContain(s, log));
+    }
+
+    [Fact]
+    public void The_page_buttons_before_any_initialisation_only_log_that_the_sdk_is_missing()
+    {
+        using var run = new TestPageRun();
+        run.Click("Buttons/BtnPreFetchNumber");
+        run.Click("Buttons/BtnOnPassLogin");
+        run.Headless!.Run(3);
+
+        Assert.Equal(["PreFetchNumber", "号码认证单例对象为空", "OnPassLogin", "号码认证单例对象为空", "号码认证单例对象为空"], run.Lines.SkipWhile(l => l != "PreFetchNumber").Where(l => l != "Start"));
+        Assert.Single(LoginSdkJournal.Of("build"));
+        Assert.Empty(LoginSdkJournal.Of("onePass"));
+        Assert.Empty(run.Page.Lines);
     }
 }
