@@ -70,8 +70,23 @@ internal sealed class BridgeHarness : BridgeRun
 
     public override void Dispose()
     {
-        Host.Dispose();
-        base.Dispose();
+        // Every pre-fetch the test started is answered and delivered here, so no answer from the SDK's thread
+        // lands in the next test.
+        // (A test that clears the journal must not leave a pre-fetch unanswered.)
+        try
+        {
+            var asked = LoginSdkJournal.Of("prefetchMobileNumber").Count;
+            StepUntil(() =>
+            {
+                var answered = LoginSdkJournal.Entries.Count(e => e.Member is "onGetMobileNumberSuccess" or "onGetMobileNumberError");
+                return answered >= asked && Payloads(QuickpassEvents.QuickpassPrefetchResult).Count >= answered;
+            });
+        }
+        finally
+        {
+            Host.Dispose();
+            base.Dispose();
+        }
     }
 
     protected override void StepFrame() => Host.Step();

@@ -198,12 +198,11 @@ public class MappingTests
         using var run = new BridgeHarness();
         BridgeHarness.RunStartupHook();
         GamePlatform.Framework.GameEvent.Send(QuickpassEvents.QuickpassLoginRequest, string.Empty);
-        LoginSdkJournal.Clear();
         GamePlatform.Framework.GameEvent.Send(QuickpassEvents.QuickpassOnPassLoginRequest);
 
         var calls = BuilderCalls();
         Assert.Equal(["<init>()", .. Lines(DefaultPage), "setClickEventListener(listener)", "build(context)"], calls);
-        Assert.Equal(["setUnifyUiConfig", "onePass"], run.SdkCalls(Sdk.JavaName).Select(c => c.Member));
+        Assert.Equal(["setUnifyUiConfig", "onePass"], run.SdkCalls(Sdk.JavaName).Select(c => c.Member).SkipWhile(m => m != "setUnifyUiConfig"));
     }
 
     [Fact]
