@@ -40,8 +40,8 @@ internal sealed class Sandbox
     /// <summary>The saved version, or null when none is saved; a text that is no safe name counts as damaged.</summary>
     public string? ReadSavedVersion(out string? problem)
     {
-        problem = null;
-        if (!File.Exists(SavedVersionPath))
+        problem = DataFile.Problem(SavedVersionPath);
+        if (problem != null || !File.Exists(SavedVersionPath))
         {
             return null;
         }
@@ -82,6 +82,14 @@ internal sealed class Sandbox
         manifest = signature = Array.Empty<byte>();
         var manifestPath = Path.Combine(ManifestFolder, ContentNames.ManifestFileName(package, version));
         var signaturePath = Path.Combine(ManifestFolder, ContentNames.ManifestSignatureFileName(package, version));
+        foreach (var path in new[] { manifestPath, signaturePath })
+        {
+            if (DataFile.Problem(path) is { } problem)
+            {
+                throw new IOException(problem);
+            }
+        }
+
         if (!File.Exists(manifestPath) || !File.Exists(signaturePath))
         {
             return false;
@@ -90,6 +98,20 @@ internal sealed class Sandbox
         manifest = File.ReadAllBytes(manifestPath);
         signature = File.ReadAllBytes(signaturePath);
         return true;
+    }
+
+    /// <summary>A text naming the first of the sandbox's folders that something else stands in place of, or null.</summary>
+    public string? FolderProblem()
+    {
+        foreach (var folder in new[] { Path.GetDirectoryName(Root)!, Root, CacheFolder, TempFolder, ManifestFolder })
+        {
+            if (File.Exists(folder))
+            {
+                return $"'{folder}' is a file, not a folder";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The cached files by name with their sizes. Names that are not safe names are left out.</summary>

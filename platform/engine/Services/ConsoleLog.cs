@@ -1,3 +1,4 @@
+using GamePlatform.Common;
 using System.Globalization;
 using System.Text;
 
@@ -42,6 +43,12 @@ public static class ConsoleLog
     /// <summary>Starts writing to <paramref name="path"/> (appending); a previous file is closed.</summary>
     public static void OpenFile(string path)
     {
+        // Appending to a pipe would wait for a reader for ever.
+        if (DataFile.Problem(path) is { } notAFile)
+        {
+            throw new IOException(notAFile);
+        }
+
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {

@@ -178,9 +178,38 @@ public sealed class SettingModule
         }
     }
 
+    private static void KeepAside(string path, string problem, Action<string> log)
+    {
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
+            log("Player settings file '" + path + "' is damaged (" + problem + "); kept as '" + aside + "', starting empty.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log("Player settings file '" + path + "' is damaged (" + problem + ") and could not be kept aside (" + ex.Message + "); starting empty.");
+        }
+    }
+
     private void Load()
     {
         var path = FilePath!;
+        if (DataFile.Problem(path) is { } notAFile)
+        {
+            // Reading a pipe would wait for ever; it is set aside like a damaged file.
+            KeepAside(path, notAFile, Log.Warning);
+            return;
+        }
+
         string text;
         try
         {
@@ -214,17 +243,7 @@ public sealed class SettingModule
 
         if (root is null)
         {
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(path, aside);
-                Log.Error("Player settings file '" + path + "' is damaged (" + problem + "); kept as '" + aside + "', starting empty.");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Player settings file '" + path + "' is damaged (" + problem + ") and could not be kept aside (" + ex.Message + "); starting empty.");
-            }
-
+            KeepAside(path, problem!, Log.Error);
             return;
         }
 

@@ -34,6 +34,11 @@ internal sealed class HostMode : ManifestMode
     {
         var log = Manager.Logger;
         var sandbox = new Sandbox(Manager.Options.SandboxFolder!, Name);
+        if (sandbox.FolderProblem() is { } folderProblem)
+        {
+            log.Warning($"Package '{Name}': {folderProblem}; nothing stored there is used and nothing can be stored.");
+        }
+
         var builtin = LoadBuiltin();
         var saved = sandbox.ReadSavedVersion(out var problem);
         PackageManifest? manifest = null;
