@@ -70,7 +70,7 @@ public sealed class DataFileTests : IDisposable
                 break;
         }
 
-        var result = AppProcess.Run(["--headless", "--frames", "30", "--data-dir", data, "--play-mode", "Host", "--update-data", "off",
+        var result = AppProcess.Run(["--headless", "--frames", "150", "--data-dir", data, "--play-mode", "Host", "--update-data", "off",
             "--host-server", "http://127.0.0.1:9/cdn"], timeoutSeconds: 60);
 
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
