@@ -97,6 +97,10 @@ public static class AppRunner
         {
             // The framework loads the first scene with its procedure configuration and runs the start-up hooks.
             FrameworkStartup.Run(framework, engine);
+            if (framework.DemoWindow)
+            {
+                DemoWindow.Show(GameModule.UI);
+            }
             return;
         }
         DemoScene.Build(engine);

@@ -126,31 +126,6 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("malformed", error.Message);
     }
 
-    [Fact]
-    public void The_demo_window_shows_templates_layers_and_hooks_together()
-    {
-        using var host = NewHost();
-        FrameworkStartup.Run(["--settings", _settings, "--demo-window"], host.Engine);
-
-        var demo = GameModule.UI.GetWindow<DemoWindow>()!;
-        var tip = GameModule.UI.GetWindow<DemoTipWindow>()!;
-        Assert.Equal(["ScriptGenerator", "RegisterEvent", "OnCreate", "OnRefresh"], demo.Hooks);
-        Assert.True(tip.SortingOrder > demo.SortingOrder);
-        var hooksText = demo.RootObject!.Find("m_textHooks")!.GetComponent<TextWidget>()!;
-        Assert.Contains("ScriptGenerator → RegisterEvent → OnCreate → OnRefresh", hooksText.PlainText);
-        Assert.Empty(_scope.Logs.TextsAt(LogLevel.Warning));
-
-        demo.RootObject.Find("Buttons/m_btnRefresh")!.GetComponent<ButtonWidget>()!.Click();
-        host.Step();
-        Assert.Equal("OnRefresh", demo.Hooks[^1]);
-        Assert.Contains("刷新次数：2", hooksText.PlainText);
-
-        demo.RootObject.Find("Buttons/m_btnClose")!.GetComponent<ButtonWidget>()!.Click();
-        host.Step();
-        Assert.False(GameModule.UI.HasWindow<DemoWindow>());
-        Assert.True(GameModule.UI.HasWindow<DemoTipWindow>());
-    }
-
     [Theory]
     [InlineData("pem", true)]
     [InlineData("base64", true)]

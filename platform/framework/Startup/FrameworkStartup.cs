@@ -76,13 +76,6 @@ public static class FrameworkStartup
         var procedureSetting = scene.GetComponentInChildren<ProcedureSetting>(includeInactive: true)
             ?? throw new GameFrameworkException("The first scene '" + settings.FirstScene + "' has no " + nameof(ProcedureSetting) + " component; it names the procedures and the entrance.");
         procedure.Initialize(procedureSetting.ToConfig());
-
-        if (options.DemoWindow)
-        {
-            // Tip first: it is still drawn above the UI-layer window shown after it.
-            ui.ShowUI<DemoTipWindow>();
-            ui.ShowUI<DemoWindow>("--demo-window");
-        }
     }
 
     /// <summary>

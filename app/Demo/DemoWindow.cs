@@ -1,6 +1,7 @@
 using GamePlatform.Engine;
+using GamePlatform.Framework;
 
-namespace GamePlatform.Framework;
+namespace GameApplication;
 
 /// <summary>
 /// The window manager's demo: a window of the UI layer built from a built-in template, listing the hooks it has
@@ -14,10 +15,20 @@ public sealed class DemoWindow : UIWindow
     private TextWidget? _textInfo;
     private int _refreshCount;
 
+    /// <summary>
+    /// Opens the demo over whatever the first scene shows (--demo-window): the tip first, which is still drawn
+    /// above the UI-layer window shown after it.
+    /// </summary>
+    public static void Show(UIModule ui)
+    {
+        ui.ShowUI<DemoTipWindow>();
+        ui.ShowUI<DemoWindow>("--demo-window");
+    }
+
     /// <summary>The hooks run so far, in order.</summary>
     public IReadOnlyList<string> Hooks => _hooks;
 
-    protected internal override void ScriptGenerator()
+    protected override void ScriptGenerator()
     {
         _hooks.Add(nameof(ScriptGenerator));
         _textHooks = FindChildComponent<TextWidget>("m_textHooks");
@@ -27,7 +38,7 @@ public sealed class DemoWindow : UIWindow
         FindChildComponent<ButtonWidget>("Buttons/m_btnClose")?.OnClick.AddListener(Close);
     }
 
-    protected internal override void RegisterEvent()
+    protected override void RegisterEvent()
     {
         _hooks.Add(nameof(RegisterEvent));
         AddUIEvent(RuntimeId.ToRuntimeId("DemoWindow.Info"), info =>
@@ -39,9 +50,9 @@ public sealed class DemoWindow : UIWindow
         });
     }
 
-    protected internal override void OnCreate() => _hooks.Add(nameof(OnCreate));
+    protected override void OnCreate() => _hooks.Add(nameof(OnCreate));
 
-    protected internal override void OnRefresh()
+    protected override void OnRefresh()
     {
         _refreshCount++;
         _hooks.Add(nameof(OnRefresh));
