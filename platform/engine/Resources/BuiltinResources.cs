@@ -57,6 +57,34 @@ public sealed class BuiltinResources
         return _templates.GetOrAdd(name, template);
     }
 
+    /// <summary>
+    /// Parses every template among the resources into the cache, so that the first loads find them ready (safe
+    /// on any thread). A template that does not parse is left out: its error comes when it is loaded.
+    /// </summary>
+    public void PreloadTemplates()
+    {
+        if (!Directory.Exists(RootPath))
+        {
+            return;
+        }
+        foreach (var path in Directory.EnumerateFiles(RootPath, "*" + TemplateExtension, SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(RootPath, path).Replace(Path.DirectorySeparatorChar, '/');
+            var name = relative[..^TemplateExtension.Length];
+            if (!IsSafeName(name) || _templates.ContainsKey(name))
+            {
+                continue;
+            }
+            try
+            {
+                _templates.TryAdd(name, Template.Parse(name, File.ReadAllText(path)));
+            }
+            catch (Exception ex) when (ex is TemplateException or IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     /// <summary>Full path of the resource file <paramref name="relativePath"/> (exact name), or null when missing.</summary>
     public string? GetFilePath(string relativePath) => ResolveFile(relativePath, string.Empty);
 

@@ -32,29 +32,39 @@ internal sealed unsafe class FontAtlas : IDisposable
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
+    private int _dirtyFrom = int.MaxValue;
+    private int _dirtyTo = -1;
     private Texture2D _texture;
+    private int _textureHeight;
     private bool _loaded;
 
+    /// <summary>
+    /// Reads both faces and rasterises printable ASCII. Needs no window (it may run while the window opens);
+    /// the texture is made by the first <see cref="AddPending"/>.
+    /// </summary>
     public FontAtlas(string latinPath, string cjkPath)
     {
         _faces = [new Face(File.ReadAllBytes(latinPath)), new Face(File.ReadAllBytes(cjkPath))];
         _height = InitialHeight;
         _pixels = new byte[AtlasWidth * _height * 2];
-        CreateTexture();
         for (var codepoint = 32; codepoint < 127; codepoint++)
         {
             Queue(codepoint);
         }
-        AddPending();
+        RasterisePending();
+        // The counters are about characters that appear later.
+        BatchCount = 0;
+        LongestBatch = TimeSpan.Zero;
+        LaterBatches = TimeSpan.Zero;
     }
 
-    /// <summary>Times glyphs were rasterised into the texture (one batch per frame at most).</summary>
+    /// <summary>Times new characters were rasterised into the texture after creation (one batch per frame at most).</summary>
     public int BatchCount { get; private set; }
 
-    /// <summary>The longest time one batch of new characters took, the first batch (printable ASCII) aside.</summary>
+    /// <summary>The longest time one batch of new characters took (printable ASCII at creation aside).</summary>
     public TimeSpan LongestBatch { get; private set; }
 
-    /// <summary>The time all batches but the first took together.</summary>
+    /// <summary>The time all batches took together.</summary>
     public TimeSpan LaterBatches { get; private set; }
 
     /// <summary>Times the texture was made anew because it was full.</summary>
@@ -82,6 +92,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Rasterises the queued characters into the texture. Call before anything of the frame is drawn.</summary>
     public void AddPending()
     {
+        RasterisePending();
+        SyncTexture();
+    }
+
+    private void RasterisePending()
+    {
         if (_pending.Count == 0)
         {
             return;
@@ -97,13 +113,10 @@ internal sealed unsafe class FontAtlas : IDisposable
         _pending.Clear();
         BatchCount++;
         var spent = Stopwatch.GetElapsedTime(started);
-        if (BatchCount > 1)
+        LaterBatches += spent;
+        if (spent > LongestBatch)
         {
-            LaterBatches += spent;
-            if (spent > LongestBatch)
-            {
-                LongestBatch = spent;
-            }
+            LongestBatch = spent;
         }
     }
 
@@ -118,7 +131,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Draws a character with its pen at <paramref name="x"/> on the line's <paramref name="baseline"/>.</summary>
     public void Draw(int codepoint, float x, float baseline, float em, Color color)
     {
-        if (!_glyphs.TryGetValue(codepoint, out var glyph) || glyph.Source.Width == 0)
+        if (!_loaded || !_glyphs.TryGetValue(codepoint, out var glyph) || glyph.Source.Width == 0)
         {
             return;
         }
@@ -192,7 +205,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         if (maxRow > minRow)
         {
-            Upload(minRow, maxRow);
+            _dirtyFrom = Math.Min(_dirtyFrom, minRow);
+            _dirtyTo = Math.Max(_dirtyTo, maxRow);
         }
     }
 
@@ -228,10 +242,21 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private void Upload(int fromRow, int toRow)
+    // The texture follows the pixels: made anew when the pixels grew, else only the rows that changed are sent.
+    private void SyncTexture()
     {
-        var bytes = _pixels.AsSpan(fromRow * AtlasWidth * 2, (toRow - fromRow) * AtlasWidth * 2);
-        Raylib.UpdateTextureRec(_texture, new Rectangle(0, fromRow, AtlasWidth, toRow - fromRow), bytes);
+        if (!_loaded || _textureHeight != _height)
+        {
+            Unload();
+            CreateTexture();
+        }
+        else if (_dirtyTo > _dirtyFrom)
+        {
+            var bytes = _pixels.AsSpan(_dirtyFrom * AtlasWidth * 2, (_dirtyTo - _dirtyFrom) * AtlasWidth * 2);
+            Raylib.UpdateTextureRec(_texture, new Rectangle(0, _dirtyFrom, AtlasWidth, _dirtyTo - _dirtyFrom), bytes);
+        }
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
     }
 
     private void Grow()
@@ -244,8 +269,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         var pixels = new byte[AtlasWidth * _height * 2];
         _pixels.CopyTo(pixels, 0);
         _pixels = pixels;
-        Unload();
-        CreateTexture();
         GrowCount++;
     }
 
@@ -268,6 +291,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             throw new InvalidOperationException("the glyph texture could not be made");
         }
         _loaded = true;
+        _textureHeight = _height;
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 

@@ -30,6 +30,10 @@ public sealed class WindowHost : IDisposable
                 ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + LatinFontFile);
             var cjk = Engine.Resources.GetFontPath(CjkFontFile)
                 ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + CjkFontFile);
+            // Work that needs no window runs while the window opens: the fonts are read and printable ASCII
+            // rasterised, and the built-in templates are read.
+            var fonts = Task.Run(() => new FontAtlas(latin, cjk));
+            var templates = Task.Run(Engine.Resources.PreloadTemplates);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(320, options.ScreenWidth), Math.Max(240, options.ScreenHeight), options.Title);
@@ -41,7 +45,9 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowMinSize(320, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
-            _fonts = new FontAtlas(latin, cjk);
+            _fonts = fonts.GetAwaiter().GetResult();
+            _fonts.AddPending();
+            templates.GetAwaiter().GetResult();
             _drawer = new SceneDrawer(_fonts, Engine.Resources);
             Engine.Drawer = DrawFrame;
             Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -70,7 +76,7 @@ public sealed class WindowHost : IDisposable
     public TimeSpan LongestGlyphBatch => _fonts.LongestBatch;
 
     /// <summary>The mean time a frame with new characters spent on their glyphs.</summary>
-    public TimeSpan MeanGlyphBatch => _fonts.BatchCount > 1 ? _fonts.LaterBatches / (_fonts.BatchCount - 1) : TimeSpan.Zero;
+    public TimeSpan MeanGlyphBatch => _fonts.BatchCount > 0 ? _fonts.LaterBatches / _fonts.BatchCount : TimeSpan.Zero;
 
     /// <summary>Characters that have a glyph (or are known to have none in either font).</summary>
     public int GlyphCount => _fonts.CodepointCount;

@@ -61,7 +61,7 @@ public sealed class GlobalSettings
     {
         try
         {
-            return Utility.Json.ToObject<GlobalSettings>(json)
+            return (string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize(json, GlobalSettingsJson.Default.GlobalSettings))
                 ?? throw new GameFrameworkException("The " + source + " hold no settings object.");
         }
         catch (JsonException ex)

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+
+// Process start to the first drawn frame: the launcher's window (offline road, built-in content) beside a bare
+// Raylib-cs window that opens, clears and shows one frame. Both print "first frame drawn" once that frame is
+// shown; the time runs from starting the process to reading that line. Runs alternate, medians compared.
+var runs = 7;
+string? app = null;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--runs" && i + 1 < args.Length)
+    {
+        runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    }
+    else if (args[i] == "--app" && i + 1 < args.Length)
+    {
+        app = Path.GetFullPath(args[++i]);
+    }
+}
+
+app ??= Find("App", "game-launcher.dll");
+Console.WriteLine("launcher: " + app);
+var bare = Find("Bench.BareWindow", "Bench.BareWindow.dll");
+var data = Path.Combine(Path.GetTempPath(), "bench-first-frame-" + Environment.ProcessId);
+var appTimes = new List<double>();
+var bareTimes = new List<double>();
+// One run of each first, not counted: it brings both into the page cache.
+Time(bare, []);
+Time(app, ["--frames", "2", "--data-dir", data]);
+for (var run = 1; run <= runs; run++)
+{
+    var b = Time(bare, []);
+    var a = Time(app, ["--frames", "2", "--data-dir", data]);
+    bareTimes.Add(b);
+    appTimes.Add(a);
+    Console.WriteLine($"run {run}: launcher {a * 1000,6:0} ms   bare window {b * 1000,6:0} ms   ratio {a / b:0.00}");
+}
+var appMedian = Median(appTimes);
+var bareMedian = Median(bareTimes);
+Console.WriteLine($"median    launcher {appMedian * 1000,6:0} ms   bare window {bareMedian * 1000,6:0} ms   ratio (launcher / bare) {appMedian / bareMedian:0.00}   (aim: 1.25 or less)");
+try
+{
+    Directory.Delete(data, recursive: true);
+}
+catch (IOException)
+{
+}
+return 0;
+
+static double Time(string dll, string[] arguments)
+{
+    var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    info.ArgumentList.Add(dll);
+    foreach (var argument in arguments)
+    {
+        info.ArgumentList.Add(argument);
+    }
+    var clock = Stopwatch.StartNew();
+    using var process = Process.Start(info)!;
+    process.ErrorDataReceived += (_, _) => { };
+    process.BeginErrorReadLine();
+    double? seconds = null;
+    while (process.StandardOutput.ReadLine() is { } line)
+    {
+        if (seconds == null && line.StartsWith("first frame drawn", StringComparison.Ordinal))
+        {
+            seconds = clock.Elapsed.TotalSeconds;
+        }
+    }
+    if (!process.WaitForExit(60_000))
+    {
+        process.Kill();
+    }
+    return seconds ?? throw new InvalidOperationException($"{Path.GetFileName(dll)} drew no frame (exit code {process.ExitCode}; is a display set?)");
+}
+
+// The other programs' build output, in the artifacts layout (BUILD_SLOT) or beside their projects.
+static string Find(string project, string file)
+{
+    var here = AppContext.BaseDirectory;
+    var configuration = new DirectoryInfo(here).Name;
+    var candidates = new[]
+    {
+        Path.Combine(here, "..", "..", project, configuration, file),
+        Path.Combine(here, file),
+    };
+    foreach (var candidate in candidates)
+    {
+        if (File.Exists(candidate))
+        {
+            return Path.GetFullPath(candidate);
+        }
+    }
+    throw new FileNotFoundException($"{file} not found; build bench/FirstFrame with BUILD_SLOT set (artifacts layout)");
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.OrderBy(v => v).ToArray();
+    return sorted[sorted.Length / 2];
+}
