@@ -47,6 +47,7 @@ public sealed class WindowTextTests
     public void Drawing_a_scene_whose_texts_did_not_change_allocates_nothing()
     {
         long? allocated = null;
+        var reached = false;
         RunWindow(640, 240, null, (host, text) =>
         {
             text.Wrap = true;
@@ -63,6 +64,7 @@ public sealed class WindowTextTests
                 {
                     return;
                 }
+                reached = true;
                 using var fonts = new FontAtlas(host.Engine.Resources.GetFontPath(WindowHost.LatinFontFile)!, host.Engine.Resources.GetFontPath(WindowHost.CjkFontFile)!);
                 using var drawer = new SceneDrawer(fonts, host.Engine.Resources);
                 var order = new List<SceneObject>();
@@ -78,7 +80,8 @@ public sealed class WindowTextTests
             };
             return 3;
         });
-        Assert.Equal(0, allocated);
+        Assert.True(reached, "the window ended before its second frame");
+        Assert.True(allocated == 0, $"ten draws allocated {allocated?.ToString() ?? "nothing measured: the drawing threw"} bytes");
     }
 
     [Fact]
