@@ -1,15 +1,16 @@
 using System.Collections;
 using System.Reflection;
+using GamePlatform.Engine;
+using GamePlatform.Framework;
+using GamePlatform.Tasks;
 
 /// <summary>
 /// The sample game logic. The launcher finds this type by the name "GameApp" in the main logic module and calls
-/// <see cref="Entrance"/> once, with an array whose first element is the list of loaded logic modules.
+/// <see cref="Entrance"/> once, with an array whose first element is the list of loaded logic modules. The game
+/// takes over by showing its first screen; the launcher closes its own loading windows itself.
 /// </summary>
 public static class GameApp
 {
-    /// <summary>AppContext data key: when set to a file path, the entry writes its line there too.</summary>
-    public const string MarkerFileKey = "GameLogic.EntranceMarkerFile";
-
     private static readonly List<string> _moduleNames = new();
 
     public static bool Entered { get; private set; }
@@ -17,6 +18,13 @@ public static class GameApp
     public static int ModuleCount { get; private set; }
 
     public static IReadOnlyList<string> ModuleNames => _moduleNames;
+
+    /// <summary>This build's own version of the logic (GameLogicVersion at build time).</summary>
+    public static string LogicVersion { get; } =
+        typeof(GameApp).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameLogicVersion")?.Value ?? "1";
+
+    /// <summary>The content package version the launcher ended on; empty without a resource module.</summary>
+    public static string ContentVersion { get; private set; } = string.Empty;
 
     public static void Entrance(object[] objects)
     {
@@ -30,13 +38,29 @@ public static class GameApp
         }
 
         ModuleCount = _moduleNames.Count;
+        ContentVersion = GameModule.HasResource ? GameModule.Resource.GetPackageVersion() : string.Empty;
         Entered = true;
+        Log.Info($"GameApp.Entrance: logic {LogicVersion}, content {ContentVersion}, modules [{string.Join(", ", _moduleNames)}]");
 
-        var line = $"GameApp.Entrance: {ModuleCount} modules";
-        Console.WriteLine(line);
-        if (AppContext.GetData(MarkerFileKey) is string markerFile && markerFile.Length > 0)
+        if (GameModule.HasUI)
         {
-            File.WriteAllText(markerFile, line + Environment.NewLine + string.Join(Environment.NewLine, _moduleNames) + Environment.NewLine);
+            // Below the loading windows: the game's screen shows once the launcher has closed them.
+            GameModule.UI.ShowUIAsync<GameHomeWindow>().Forget();
+            WatchLoadingScreen().Forget();
         }
+    }
+
+    // Notes when the launcher's own windows have gone, so a run's log shows how long the hand-over took.
+    private static async Task WatchLoadingScreen()
+    {
+        var frame = GameTime.FrameCount;
+        var time = GameTime.Time;
+        while (GameModule.UI.Windows.Any(window => window.IsOpen && window is not GameHomeWindow))
+        {
+            await GameTask.Yield();
+        }
+
+        Log.Info(FormattableString.Invariant(
+            $"GameApp: the launcher's windows closed {GameTime.FrameCount - frame} frames and {GameTime.Time - time:0.000} s after the hand-over"));
     }
 }

@@ -10,7 +10,35 @@ internal static class AppProcess
     public static string AppPath => Path.Combine(AppContext.BaseDirectory, "game-launcher.dll");
 
     /// <summary>Runs the app; with <paramref name="virtualDisplay"/> under xvfb-run when no display is set.</summary>
-    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, int timeoutSeconds = 120) =>
+        Run(args, virtualDisplay, timeoutSeconds, until: null);
+
+    /// <summary>
+    /// Runs the app until its log file in <paramref name="dataDir"/> holds <paramref name="logLine"/>, then ends
+    /// it; the app's own end counts as well. A run that never writes the line fails on the timeout.
+    /// </summary>
+    public static Result RunUntilLogged(IEnumerable<string> args, string dataDir, string logLine, bool virtualDisplay = false, int timeoutSeconds = 120) =>
+        Run(["--data-dir", dataDir, .. args], virtualDisplay, timeoutSeconds, until: () => LogHas(dataDir, logLine));
+
+    public static string ReadLog(string dataDir)
+    {
+        using var stream = new FileStream(Path.Combine(dataDir, "log.txt"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    private static bool LogHas(string dataDir, string line)
+    {
+        try
+        {
+            return ReadLog(dataDir).Contains(line, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static Result Run(IEnumerable<string> args, bool virtualDisplay, int timeoutSeconds, Func<bool>? until)
     {
         var start = new ProcessStartInfo
         {
@@ -41,7 +69,20 @@ internal static class AppProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (until is not null && !process.HasExited && DateTime.UtcNow < deadline)
+        {
+            if (until())
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                return new Result(0, output.Result, error.Result);
+            }
+
+            process.WaitForExit(TimeSpan.FromMilliseconds(100));
+        }
+
+        if (!process.WaitForExit(deadline - DateTime.UtcNow is { Ticks: > 0 } left ? left : TimeSpan.Zero))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();

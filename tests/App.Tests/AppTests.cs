@@ -109,6 +109,41 @@ public sealed class AppTests : IDisposable
         Assert.True(status.Distinct().Count() >= 4, $"expected the Chinese status line, found {status.Distinct().Count()} distinct shapes");
     }
 
+    [Fact]
+    public void TheRunCommandEndsOnTheSampleGamesFirstScreen()
+    {
+        var shot = Path.Combine(_dir, "game.png");
+        var data = Path.Combine(_dir, "game-window");
+        // The README's run command with the app's own settings: offline, built-in content.
+        var result = AppProcess.Run(["--frames", "600", "--screenshot", shot, "--data-dir", data], virtualDisplay: true);
+        Assert.True(result.ExitCode == 0, "app failed: " + result.Error + result.Output);
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("GameApp.Entrance: logic 1", log, StringComparison.Ordinal);
+        Assert.Contains("GameApp: the launcher's windows closed", log, StringComparison.Ordinal);
+
+        var png = PngImage.Load(shot);
+        // The game's green title band at a fifth of the height, 140 pixels tall, with the white title on it.
+        var band = ((int)(0.2 * png.Height) + 4, (int)(0.2 * png.Height) + 136);
+        bool Green(byte r, byte g, byte b) => Math.Abs(r - 0x3F) < 24 && Math.Abs(g - 0xA8) < 24 && Math.Abs(b - 0x60) < 24;
+        var green = Count(png, band, Green);
+        Assert.True(green > png.Width * 100, $"the title band has {green} green pixels");
+        var title = InkBlobs(png, band, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(title.Distinct().Count() >= 6, $"expected the title's characters, found {title.Distinct().Count()} distinct shapes");
+        // Nothing of the loading screen is left: no version line on its dark top bar.
+        Assert.Empty(InkBlobs(png, (0, 44), (r, g, b) => r > 140 && g > 140 && b > 140));
+    }
+
+    [Fact]
+    public void TheMetadataModuleListNamesModulesThisPlatformShipsInOrdinalOrder()
+    {
+        var list = GameMain.AOTGenericReferences.PatchedAOTAssemblyList;
+        Assert.Equal(list.Order(StringComparer.Ordinal), list);
+        var runtime = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
+        Assert.All(list, name => Assert.True(
+            File.Exists(Path.Combine(AppContext.BaseDirectory, name)) || File.Exists(Path.Combine(runtime, name)),
+            name + " is neither beside the app nor in the runtime"));
+    }
+
     private static (int Top, int Bottom) Band(PngImage png, double centre, int half)
         => ((int)(centre * png.Height) - half, (int)(centre * png.Height) + half);
 
