@@ -1,4 +1,3 @@
-using System.Globalization;
 using GamePlatform.Engine;
 using GamePlatform.JavaBridge;
 
