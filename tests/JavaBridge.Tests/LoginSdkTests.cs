@@ -213,4 +213,37 @@ public class LoginSdkTests
         var error = Assert.Throws<JavaBridgeException>(() => sdk.Call("onePass", [null]));
         Assert.Equal("java.lang.NullPointerException", error.JavaExceptionName);
     }
+
+    // The page is a 360 × 640 dp phone screen scaled into the 1280 × 720 window (2 window pixels per 1.8 dp);
+    // a custom view laid out in device pixels lands at the same place at every density.
+    [Theory]
+    [InlineData(2.0f, false)]
+    [InlineData(2.75f, false)]
+    [InlineData(2.0f, true)]
+    public void Custom_view_sits_at_its_dp_layout_in_the_page_or_the_dialog_at_any_density(float density, bool dialogMode)
+    {
+        using var harness = new LoginSdkHarness(density);
+        using var host = new HeadlessHost(Headless);
+        var sdk = LoginSdkHarness.Init();
+        TestPageConfig.Apply(sdk, agreed: true, dialogMode: dialogMode);
+        sdk.Call("onePass", new TokenListener());
+        var page = LoginSdk.Current!.Page!;
+        host.Engine.UpdateLayout();
+
+        var scale = 720f / 640f;
+        var panel = host.Engine.Scene.Find(LoginPage.RootName + "/Panel")!.ScreenRect;
+        var (width, height) = dialogMode ? (320f, 480f) : (360f, 640f);
+        Assert.Equal(width * scale, panel.Width, 0.5f);
+        Assert.Equal(height * scale, panel.Height, 0.5f);
+        Assert.Equal(640f, panel.X + (panel.Width / 2), 0.5f);
+        Assert.Equal(dialogMode, page.IsDialogMode);
+        Assert.Equal(dialogMode, host.Engine.Scene.Find(LoginPage.RootName + "/Panel/StatusBar") is null);
+
+        var body = host.Engine.Scene.Find(LoginPage.RootName + "/Panel/Body")!.ScreenRect;
+        var view = page.CustomViews.Single().Node.ScreenRect;
+        Assert.Equal(300 * scale, view.Width, 1.5f);
+        Assert.Equal(45 * scale, view.Height, 1.5f);
+        Assert.Equal(body.Y + (310 * scale), view.Y, 1.5f);
+        Assert.Equal(panel.X + (panel.Width / 2), view.X + (view.Width / 2), 1f);
+    }
 }

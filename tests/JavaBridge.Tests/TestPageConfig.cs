@@ -10,7 +10,7 @@ internal static class TestPageConfig
 {
     public static int Color(string text) => new JavaClass("android.graphics.Color").CallStatic<int>("parseColor", text);
 
-    public static JavaObject Apply(JavaObject sdk, bool agreed, bool dialogMode = false, ClickListener? clicks = null, CustomViewListener? customClicks = null, bool dialogAuto = false)
+    public static JavaObject Apply(JavaObject sdk, bool agreed, bool dialogMode = false, ClickListener? clicks = null, CustomViewListener? customClicks = null, bool dialogAuto = false, bool noLoading = false)
     {
         var builder = new JavaObject("com.netease.nis.quicklogin.helper.UnifyUiConfig$Builder");
         builder.Call<JavaObject>("setStatusBarColor", Color("#ffff00"));
@@ -54,6 +54,10 @@ internal static class TestPageConfig
         if (dialogAuto)
         {
             builder.Call<JavaObject>("setPrivacyDialogAuto", true);
+        }
+        if (noLoading)
+        {
+            builder.Call<JavaObject>("setLoadingVisible", false);
         }
         if (dialogMode)
         {
