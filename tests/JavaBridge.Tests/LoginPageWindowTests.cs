@@ -11,7 +11,7 @@ public class LoginPageWindowTests
     [Fact]
     public void Login_page_is_drawn_above_everything_and_real_clicks_ask_for_the_agreement_then_return_the_token()
     {
-        using var display = VirtualDisplay.Ensure();
+        using var display = VirtualDisplay.Private();
         using var harness = new LoginSdkHarness();
         var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "login-page.png");
         if (File.Exists(shot))

@@ -10,10 +10,12 @@ namespace Tests.Shared;
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
+    private readonly string? _previous;
 
-    private VirtualDisplay(Process? server)
+    private VirtualDisplay(Process? server, string? previous = null)
     {
         _server = server;
+        _previous = previous;
     }
 
     public static VirtualDisplay Ensure()
@@ -22,6 +24,24 @@ internal sealed class VirtualDisplay : IDisposable
         {
             return new VirtualDisplay(null);
         }
+        return Start(null);
+    }
+
+    /// <summary>
+    /// A display of the test's own, even when one is set: for tests that move the pointer, so that windows of
+    /// other test runs on a shared display cannot take their clicks. The display set before comes back on dispose.
+    /// </summary>
+    public static VirtualDisplay Private()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return new VirtualDisplay(null);
+        }
+        return Start(Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    private static VirtualDisplay Start(string? previous)
+    {
 
         // Xvfb picks a free display itself and writes its number to standard output once it is ready.
         var start = new ProcessStartInfo("Xvfb")
@@ -47,7 +67,7 @@ internal sealed class VirtualDisplay : IDisposable
         // The native window library reads the process environment, which Environment.SetEnvironmentVariable does not change.
         Environment.SetEnvironmentVariable("DISPLAY", ":" + number);
         _ = SetEnv("DISPLAY", ":" + number, 1);
-        return new VirtualDisplay(server);
+        return new VirtualDisplay(server, previous);
     }
 
     public void Dispose()
@@ -56,8 +76,8 @@ internal sealed class VirtualDisplay : IDisposable
         {
             return;
         }
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        _ = UnsetEnv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", _previous);
+        _ = _previous is null ? UnsetEnv("DISPLAY") : SetEnv("DISPLAY", _previous, 1);
         Stop(_server);
     }
 
