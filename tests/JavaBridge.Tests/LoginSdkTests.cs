@@ -78,6 +78,28 @@ public class LoginSdkTests
         Assert.Empty(LoginSdkJournal.Of("onGetMobileNumberSuccess"));
     }
 
+    [Fact]
+    public void Reset_drops_the_listener_calls_not_made_yet_so_none_reaches_a_later_run()
+    {
+        using var harness = new LoginSdkHarness();
+        var sdk = LoginSdkHarness.Init();
+        LoginSdk.Script.CallbackDelay = TimeSpan.FromHours(1);
+        sdk.Call("prefetchMobileNumber", new NumberListener());
+        Assert.Equal(1, LoginSdk.PendingCallbacks);
+        LoginSdk.Reset();
+        Assert.Equal(0, LoginSdk.PendingCallbacks);
+        Assert.Null(LoginSdk.Current);
+
+        // A call made while an engine ran is dropped once that engine has shut down.
+        LoginSdk.Script.CallbackDelay = TimeSpan.FromMilliseconds(20);
+        using (new HeadlessHost(Headless))
+        {
+            LoginSdkHarness.Init().Call("prefetchMobileNumber", new NumberListener());
+        }
+        Assert.True(SpinWait.SpinUntil(() => LoginSdk.PendingCallbacks == 0, LoginSdkHarness.Wait));
+        Assert.Empty(LoginSdkJournal.Of("onGetMobileNumberSuccess"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]

@@ -55,12 +55,19 @@ public sealed class LoginSdk
     /// <summary>The page configuration set last, or null.</summary>
     public PageConfig? Config => _config;
 
+    /// <summary>Listener calls waiting on the SDK's thread for their time, or running now.</summary>
+    public static int PendingCallbacks => _thread.Pending;
+
     /// <summary>The login page while it is open.</summary>
     public LoginPage? Page => _page is { IsOpen: true } page ? page : null;
 
-    /// <summary>Drops the singleton (closing its page) and the script; the journal is cleared separately.</summary>
+    /// <summary>
+    /// Drops the singleton (closing its page), the script and the listener calls not made yet, as a new run
+    /// would start; the journal is cleared separately.
+    /// </summary>
     public static void Reset()
     {
+        _thread.Clear();
         LoginSdk? old;
         lock (_gate)
         {

@@ -4,22 +4,36 @@ namespace GamePlatform.JavaDesktop.LoginSdk;
 
 /// <summary>
 /// The SDK's own thread: listener calls wait their delay here and run in the order they were due, never on
-/// the engine's main thread. A listener that throws is logged (without its arguments) and the thread goes on.
+/// the engine's main thread. A listener that throws is logged (without its arguments) and the thread goes on;
+/// calls made while an engine ran are dropped once that engine has shut down.
 /// </summary>
 internal sealed class SdkThread
 {
     private readonly object _gate = new();
-    private readonly List<(DateTime Due, long Order, Action Work)> _queue = new();
+    private readonly List<(DateTime Due, long Order, EngineCore? Engine, Action Work)> _queue = new();
     private Thread? _thread;
     private long _order;
+    private bool _running;
 
     public const string Name = "login SDK callbacks";
+
+    /// <summary>Listener calls waiting for their time or running now.</summary>
+    public int Pending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _queue.Count + (_running ? 1 : 0);
+            }
+        }
+    }
 
     public void Run(TimeSpan delay, Action work)
     {
         lock (_gate)
         {
-            _queue.Add((DateTime.UtcNow + delay, _order++, work));
+            _queue.Add((DateTime.UtcNow + delay, _order++, EngineCore.Current, work));
             _queue.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
             if (_thread is null)
             {
@@ -35,6 +49,7 @@ internal sealed class SdkThread
         while (true)
         {
             Action work;
+            EngineCore? engine;
             lock (_gate)
             {
                 while (true)
@@ -54,7 +69,14 @@ internal sealed class SdkThread
                     }
                 }
                 work = _queue[0].Work;
+                engine = _queue[0].Engine;
                 _queue.RemoveAt(0);
+                if (engine is { IsShutDown: true })
+                {
+                    // The app that made the call has ended; its listeners are gone with it.
+                    continue;
+                }
+                _running = true;
             }
             try
             {
@@ -63,6 +85,31 @@ internal sealed class SdkThread
             catch (Exception ex)
             {
                 ConsoleLog.LogError($"login SDK: a listener failed with {ex.GetType().Name}");
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _running = false;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+    }
+
+    /// <summary>Drops the calls not made yet and waits for the one running now (unless called from it).</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _queue.Clear();
+            if (ReferenceEquals(Thread.CurrentThread, _thread))
+            {
+                return;
+            }
+            while (_running)
+            {
+                Monitor.Wait(_gate);
             }
         }
     }
