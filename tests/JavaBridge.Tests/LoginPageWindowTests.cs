@@ -44,8 +44,11 @@ public class LoginPageWindowTests
             host.Engine.UpdateLayout();
 
             Process? mouse = null;
+            ButtonWidget? held = null;
             var stage = 0;
             var frames = 0;
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+            string Window() => "^" + title + "$";
             void Click(ButtonWidget target, string what)
             {
                 // A control made in this frame gets its place at the draw step; place it now.
@@ -53,16 +56,16 @@ public class LoginPageWindowTests
                 var rect = target.SceneObject.ScreenRect;
                 var (x, y) = ((int)(rect.X + (rect.Width / 2)), (int)(rect.Y + (rect.Height / 2)));
                 steps.Add($"{what} at {x},{y}");
-                // Press and release a few frames apart, as a hand does; the frames go on meanwhile.
-                mouse = Xdotool("search", "--sync", "--name", "^" + title + "$", "mousemove", "--window", "%1", x.ToString(), y.ToString(),
-                    "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                // The button goes down now and comes up once a frame has seen it down, however slow frames are.
+                held = target;
+                mouse = Xdotool("search", "--sync", "--name", Window(), "mousemove", "--window", "%1", x.ToString(), y.ToString(), "mousedown", "1");
             }
             bool MouseDone() => mouse is null || mouse.HasExited;
 
             host.Engine.AddFrameStep(FramePhase.EndOfFrame, () =>
             {
                 frames++;
-                if (frames > 1200)
+                if (DateTime.UtcNow > deadline)
                 {
                     steps.Add("gave up at stage " + stage);
                     host.Engine.RequestQuit();
@@ -71,6 +74,15 @@ public class LoginPageWindowTests
                 // The window needs a few frames to be mapped before it can be clicked; one click at a time.
                 if (frames < 10 || !MouseDone())
                 {
+                    return;
+                }
+                if (held is not null)
+                {
+                    if (held.IsPressed)
+                    {
+                        mouse = Xdotool("mouseup", "1");
+                        held = null;
+                    }
                     return;
                 }
                 switch (stage)
@@ -102,7 +114,7 @@ public class LoginPageWindowTests
                         break;
                 }
             });
-            host.Run(maxFrames: 1500, screenshotPath: shot);
+            host.Run(screenshotPath: shot);
             mouse?.WaitForExit(5000);
         }
 
