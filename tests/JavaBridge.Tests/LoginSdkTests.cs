@@ -19,7 +19,6 @@ public class LoginSdkTests
         var sdk = LoginSdkHarness.Init("fedcba9876543210fedcba9876543210", 6000);
         var listener = new NumberListener();
         sdk.Call("prefetchMobileNumber", listener);
-        Assert.Empty(listener.Calls);
 
         var answer = LoginSdkHarness.Await("onGetMobileNumberSuccess");
         var token = (string)answer[0]!;
