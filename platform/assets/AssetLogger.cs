@@ -1,6 +1,11 @@
+using GamePlatform.Framework;
+
 namespace GamePlatform.Assets;
 
-/// <summary>Forwards lines to the configured sink; a sink that throws never breaks the caller.</summary>
+/// <summary>
+/// Forwards lines to the configured sink, or, with none, to the process's one log as "[assets] …" lines; a sink
+/// that throws never breaks the caller.
+/// </summary>
 internal sealed class AssetLogger
 {
     private readonly Action<AssetLogLevel, string>? _sink;
@@ -22,6 +27,14 @@ internal sealed class AssetLogger
     {
         if (_sink == null)
         {
+            var logLevel = level switch
+            {
+                AssetLogLevel.Debug => LogLevel.Debug,
+                AssetLogLevel.Info => LogLevel.Info,
+                AssetLogLevel.Warning => LogLevel.Warning,
+                _ => LogLevel.Error,
+            };
+            Log.Write(logLevel, "[assets] " + text, null, LogSource.Engine);
             return;
         }
 

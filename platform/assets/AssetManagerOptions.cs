@@ -43,6 +43,9 @@ public sealed class AssetManagerOptions
     /// <summary>The HTTP service requests go through; null uses the process's one.</summary>
     public GamePlatform.Common.HttpService? Http { get; init; }
 
-    /// <summary>Receives the manager's log lines (any thread). Null drops them.</summary>
+    /// <summary>
+    /// Receives the manager's log lines (any thread). Null writes them to the process's one log, as the engine's
+    /// console lines behind "[assets] ".
+    /// </summary>
     public Action<AssetLogLevel, string>? Log { get; init; }
 }

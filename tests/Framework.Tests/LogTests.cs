@@ -1,3 +1,5 @@
+using GamePlatform.Assets;
+using GamePlatform.Engine;
 using GamePlatform.Framework;
 
 namespace Framework.Tests;
@@ -28,6 +30,43 @@ public sealed class LogTests : IDisposable
         Assert.Equal(LogLevel.Fatal, fatal.Level);
         Assert.StartsWith("System.InvalidOperationException: boom", fatal.Text);
         Assert.IsType<InvalidOperationException>(fatal.Exception);
+    }
+
+    [Fact]
+    public void Engine_console_lines_and_asset_lines_go_through_the_one_log_and_its_sinks()
+    {
+        var everything = new CapturingLogSink(includeEngineLines: true);
+        Log.AddSink(everything);
+        var listened = new List<LogEntry>();
+        void Listen(LogEntry entry) => listened.Add(entry);
+        ConsoleLog.MessageLogged += Listen;
+        try
+        {
+            ConsoleLog.LogWarning("engine line");
+            Log.Info("framework line");
+            // An unreadable trusted key is reported by the asset manager's own logger, which has no line sink here.
+            using var manager = new AssetManager(new AssetManagerOptions { TrustedPublicKeys = ["not a key"] });
+            ConsoleLog.LogException(new InvalidOperationException("boom"), "step");
+        }
+        finally
+        {
+            ConsoleLog.MessageLogged -= Listen;
+        }
+
+        var records = everything.Records;
+        Assert.Equal((LogLevel.Warning, "engine line", LogSource.Engine), (records[0].Level, records[0].Text, records[0].Source));
+        Assert.Equal((LogLevel.Info, "framework line", LogSource.Framework), (records[1].Level, records[1].Text, records[1].Source));
+        Assert.Equal((LogLevel.Error, LogSource.Engine), (records[2].Level, records[2].Source));
+        Assert.StartsWith("[assets] ", records[2].Text);
+        Assert.IsType<InvalidOperationException>(records[3].Exception);
+        // A capture of the framework's lines keeps to them.
+        Assert.Equal(["framework line"], _scope.Logs.Records.Select(r => r.Text));
+        // The engine's listeners see every line as the console shows it.
+        Assert.Equal(
+            [(LogKind.Warning, "engine line"), (LogKind.Info, "[Info] framework line"), (LogKind.Error, records[2].Text)],
+            listened.Take(3).Select(e => (e.Kind, e.Text)));
+        Assert.Equal(LogKind.Exception, listened[3].Kind);
+        Assert.StartsWith("step: System.InvalidOperationException: boom", listened[3].Text);
     }
 
     [Fact]

@@ -133,22 +133,7 @@ public static class FrameworkStartup
             DownloadRetries = content.DownloadRetries,
             HttpTimeout = TimeSpan.FromSeconds(content.HttpTimeoutSeconds > 0 ? content.HttpTimeoutSeconds : 30),
             TrustedPublicKeys = [.. content.TrustedPublicKeys],
-            // The asset manager's own diagnostics go to the engine's console log, apart from the launch flow's lines.
-            Log = static (level, text) =>
-            {
-                switch (level)
-                {
-                    case AssetLogLevel.Warning:
-                        ConsoleLog.LogWarning("[assets] " + text);
-                        break;
-                    case AssetLogLevel.Error:
-                        ConsoleLog.LogError("[assets] " + text);
-                        break;
-                    default:
-                        ConsoleLog.Log("[assets] " + text);
-                        break;
-                }
-            },
+            // No line sink: the asset manager writes "[assets] …" lines through the one log.
         };
     }
 

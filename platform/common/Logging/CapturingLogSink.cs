@@ -1,15 +1,27 @@
 namespace GamePlatform.Framework;
 
 /// <summary>
-/// Keeps every record in memory, for tests that check exact levels and texts. Safe from any thread.
+/// Keeps records in memory, for tests that check exact levels and texts: the framework's lines, and the
+/// engine's console lines too when asked to. Safe from any thread.
 /// </summary>
 public sealed class CapturingLogSink : ILogSink
 {
     private readonly object _gate = new();
     private readonly List<LogRecord> _records = new();
+    private readonly bool _includeEngineLines;
+
+    public CapturingLogSink(bool includeEngineLines = false)
+    {
+        _includeEngineLines = includeEngineLines;
+    }
 
     public void Write(in LogRecord record)
     {
+        if (record.Source == LogSource.Engine && !_includeEngineLines)
+        {
+            return;
+        }
+
         lock (_gate)
         {
             _records.Add(record);

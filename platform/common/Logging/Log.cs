@@ -1,8 +1,11 @@
+using System.Globalization;
+
 namespace GamePlatform.Framework;
 
 /// <summary>
-/// The framework's levelled logger. Safe from any thread; a line goes to every sink in the order they were
-/// added. A sink that throws is skipped for that line and never breaks the caller.
+/// The process's one log: the framework's levelled logger, which the engine's console log and the asset manager
+/// write through as well (it sits below them all for that). Safe from any thread; a line goes to every sink in
+/// the order they were added. A sink that throws is skipped for that line and never breaks the caller.
 /// </summary>
 public static class Log
 {
@@ -88,13 +91,17 @@ public static class Log
 
     /// <summary>Writes one line at <paramref name="level"/>.</summary>
     public static void Write(LogLevel level, string? message, Exception? exception)
+        => Write(level, message, exception, LogSource.Framework);
+
+    /// <summary>Writes one line at <paramref name="level"/> for the layer <paramref name="source"/>.</summary>
+    public static void Write(LogLevel level, string? message, Exception? exception, LogSource source)
     {
         if (level < _minimumLevel)
         {
             return;
         }
 
-        var record = new LogRecord(level, message ?? string.Empty, exception, DateTime.UtcNow, Environment.CurrentManagedThreadId);
+        var record = new LogRecord(level, message ?? string.Empty, exception, DateTime.UtcNow, Environment.CurrentManagedThreadId) { Source = source };
         foreach (var sink in Volatile.Read(ref _sinks))
         {
             try
@@ -113,7 +120,7 @@ public static class Log
     {
         try
         {
-            return Utility.Text.Format(format, args ?? [null]);
+            return string.Format(CultureInfo.InvariantCulture, format, args ?? [null]);
         }
         catch (FormatException)
         {
