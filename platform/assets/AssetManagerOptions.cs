@@ -35,6 +35,14 @@ public sealed class AssetManagerOptions
     public TimeSpan HttpTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
+    /// The slowest transfer that still counts as progress, in bytes per second. A file must arrive within
+    /// <see cref="HttpTimeout"/> plus its size at this rate, and a version, hash, manifest or signature document
+    /// within its request's timeout plus its size at this rate, however often bytes trickle in. The default
+    /// passes a slow mobile link; zero or less sets no minimum.
+    /// </summary>
+    public long MinimumBytesPerSecond { get; init; } = 4096;
+
+    /// <summary>
     /// Public keys (PEM, or base64 of the SubjectPublicKeyInfo) whose signature a downloaded or stored manifest
     /// must carry. With none, no downloaded manifest is accepted.
     /// </summary>

@@ -31,6 +31,9 @@ public enum Fault
 
     /// <summary>Answers 416 to every request that asks for a range; whole requests are served.</summary>
     RefuseRange,
+
+    /// <summary>Sends the body one byte at a time, <see cref="FaultRule.Delay"/> apart.</summary>
+    Drip,
 }
 
 public sealed record FaultRule(Fault Kind, int Times = int.MaxValue, int Status = 500, long Bytes = 0, TimeSpan Delay = default);
@@ -287,6 +290,16 @@ internal sealed class FaultServer : IAsyncDisposable
                     Dropped = true;
                     _context.Abort();
                     throw new IOException("dropped");
+                case Fault.Drip:
+                    for (var i = 0; i < buffer.Length; i++)
+                    {
+                        await _inner.WriteAsync(buffer.Slice(i, 1), cancellationToken);
+                        await _inner.FlushAsync(cancellationToken);
+                        _written++;
+                        await Task.Delay(_rule.Delay, _context.RequestAborted);
+                    }
+
+                    return;
             }
 
             await _inner.WriteAsync(buffer, cancellationToken);

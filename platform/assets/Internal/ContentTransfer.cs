@@ -14,6 +14,8 @@ internal sealed class ContentTransfer
 {
     private const int BufferSize = 1 << 17;
 
+    private static readonly TimeSpan LongestWait = TimeSpan.FromDays(24);
+
     private readonly HttpService _http;
     private readonly AssetManagerOptions _options;
     private readonly AssetLogger _log;
@@ -26,71 +28,110 @@ internal sealed class ContentTransfer
     }
 
     /// <summary>
-    /// Fetches a small document (version text, hash, signature, manifest) whole, host then fallback; the error
-    /// names every server tried and why it failed.
+    /// Fetches a small document (version text, hash, signature, manifest) whole, host then fallback per attempt,
+    /// with the retries of a content file; the error names every server tried and why it failed.
+    /// <paramref name="timeout"/> bounds the wait for the answer; a body of announced length gets that much more
+    /// time as it takes at the minimum rate.
     /// </summary>
     public async Task<byte[]> GetSmallAsync(ContentServers servers, string fileName, long maxBytes, TimeSpan timeout, bool appendTimeTicks, CancellationToken token)
     {
         servers.ThrowIfUnusable();
         var failures = new List<string>();
-        foreach (var (label, folder) in servers.Folders)
+        var attempts = Math.Max(0, _options.DownloadRetries) + 1;
+        for (var attempt = 0; attempt < attempts; attempt++)
         {
-            var uri = ContentServers.FileUri(folder, fileName, appendTimeTicks ? DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
-            using var deadline = _http.StartDeadline(timeout, token);
-            try
+            if (attempt > 0 && _options.RetryDelay > TimeSpan.Zero)
             {
-                using var response = await _http.GetAsync(uri, deadline.Token).ConfigureAwait(false);
-                if (response.StatusCode != HttpStatusCode.OK)
-                {
-                    throw new ContentDownloadException(StatusText(response));
-                }
+                await Task.Delay(_options.RetryDelay, _http.Time, token).ConfigureAwait(false);
+            }
 
-                if (response.Content.Headers.ContentLength > maxBytes)
+            failures.Clear();
+            foreach (var (label, folder) in servers.Folders)
+            {
+                var uri = ContentServers.FileUri(folder, fileName, appendTimeTicks ? DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
+                var allowed = timeout;
+                try
+                {
+                    return await GetSmallOnceAsync(uri, maxBytes, timeout, length => allowed = Allowance(timeout, length), token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (token.IsCancellationRequested)
+                {
+                    throw;
+                }
+                catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or ContentDownloadException)
+                {
+                    var reason = ErrorText.DescribeTransfer(ex, ex is OperationCanceledException, allowed);
+                    failures.Add($"{label} {WithoutQuery(uri)}: {reason}");
+                    _log.Debug($"GET {uri} failed (attempt {attempt + 1} of {attempts}): {reason}");
+                }
+            }
+        }
+
+        throw new ContentDownloadException($"Cannot fetch '{fileName}': " + string.Join("; ", failures) + (attempts > 1 ? $" (gave up after {attempts} attempts)." : "."));
+    }
+
+    private async Task<byte[]> GetSmallOnceAsync(Uri uri, long maxBytes, TimeSpan timeout, Action<long> announced, CancellationToken token)
+    {
+        using var answer = _http.StartDeadline(timeout, token);
+        using var response = await _http.GetAsync(uri, answer.Token).ConfigureAwait(false);
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            throw new ContentDownloadException(StatusText(response));
+        }
+
+        var length = response.Content.Headers.ContentLength;
+        if (length > maxBytes)
+        {
+            throw new ContentDownloadException($"the document is larger than {maxBytes} bytes");
+        }
+
+        // The body runs on a deadline of its own: the timeout plus its length at the minimum rate.
+        using var deadline = length is long known ? _http.StartDeadline(Allowance(timeout, known), token) : null;
+        var bodyToken = deadline?.Token ?? answer.Token;
+        if (length is long size)
+        {
+            announced(size);
+        }
+
+        await using var stream = await response.Content.ReadAsStreamAsync(bodyToken).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = ArrayPool<byte>.Shared.Rent(16384);
+        try
+        {
+            int read;
+            while ((read = await stream.ReadAsync(chunk, bodyToken).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > maxBytes)
                 {
                     throw new ContentDownloadException($"the document is larger than {maxBytes} bytes");
                 }
 
-                await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-                using var buffer = new MemoryStream();
-                var chunk = ArrayPool<byte>.Shared.Rent(16384);
-                try
-                {
-                    int read;
-                    while ((read = await stream.ReadAsync(chunk, deadline.Token).ConfigureAwait(false)) > 0)
-                    {
-                        if (buffer.Length + read > maxBytes)
-                        {
-                            throw new ContentDownloadException($"the document is larger than {maxBytes} bytes");
-                        }
-
-                        buffer.Write(chunk, 0, read);
-                    }
-                }
-                finally
-                {
-                    ArrayPool<byte>.Shared.Return(chunk);
-                }
-
-                if (response.Content.Headers.ContentLength is long expected && expected != buffer.Length)
-                {
-                    throw new ContentDownloadException($"the body ended after {buffer.Length} of {expected} bytes");
-                }
-
-                return buffer.ToArray();
-            }
-            catch (OperationCanceledException) when (token.IsCancellationRequested)
-            {
-                throw;
-            }
-            catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or ContentDownloadException)
-            {
-                var reason = ErrorText.DescribeTransfer(ex, ex is OperationCanceledException, timeout);
-                failures.Add($"{label} {WithoutQuery(uri)}: {reason}");
-                _log.Debug($"GET {uri} failed: {reason}");
+                buffer.Write(chunk, 0, read);
             }
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
 
-        throw new ContentDownloadException($"Cannot fetch '{fileName}': " + string.Join("; ", failures) + ".");
+        if (length is long expected && expected != buffer.Length)
+        {
+            throw new ContentDownloadException($"the body ended after {buffer.Length} of {expected} bytes");
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// <paramref name="timeout"/> plus the time <paramref name="bytes"/> take at the minimum rate (no minimum: the
+    /// longest wait a timer takes).
+    /// </summary>
+    private TimeSpan Allowance(TimeSpan timeout, long bytes)
+    {
+        var seconds = _options.MinimumBytesPerSecond > 0
+            ? timeout.TotalSeconds + ((double)Math.Max(0, bytes) / _options.MinimumBytesPerSecond)
+            : LongestWait.TotalSeconds;
+        return TimeSpan.FromSeconds(Math.Min(seconds, LongestWait.TotalSeconds));
     }
 
     /// <summary>
@@ -177,7 +218,23 @@ internal sealed class ContentTransfer
             request.Headers.Range = new RangeHeaderValue(offset, null);
         }
 
-        using var deadline = _http.StartDeadline(_options.HttpTimeout, token);
+        // Two clocks: the wait for the answer and for each next bytes, and the whole file's deadline, so bytes
+        // that trickle in slower than the minimum rate cannot hold a download for ever.
+        var allowance = Allowance(_options.HttpTimeout, file.Size - offset);
+        using var whole = _http.StartDeadline(allowance, token);
+        using var deadline = _http.StartDeadline(_options.HttpTimeout, whole.Token);
+        try
+        {
+            await TransferAsync(request, offset, file, target, hash, deadline, advance).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (whole.IsExpired)
+        {
+            throw new ContentDownloadException($"timed out: the file did not arrive within {allowance.TotalSeconds:0.###} s (its {file.Size - offset} bytes at {_options.MinimumBytesPerSecond} bytes per second, after {_options.HttpTimeout.TotalSeconds:0.###} s to answer)");
+        }
+    }
+
+    private async Task TransferAsync(HttpRequestMessage request, long offset, ManifestFile file, IDownloadTarget target, IncrementalHash hash, RequestDeadline deadline, Action<long> advance)
+    {
         using var response = await _http.SendAsync(request, deadline.Token).ConfigureAwait(false);
 
         if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)

@@ -25,6 +25,12 @@ public sealed class ContentSetting
     /// <summary>Seconds a file download may wait for an answer or for more bytes.</summary>
     public double HttpTimeoutSeconds { get; set; } = 30;
 
+    /// <summary>
+    /// The slowest download that counts as progress, in bytes per second: each file (and each version, hash,
+    /// manifest and signature document) must arrive within its timeout plus its size at this rate.
+    /// </summary>
+    public long MinimumBytesPerSecond { get; set; } = 4096;
+
     /// <summary>Public keys (PEM or base64) one of which must have signed a downloaded manifest.</summary>
     public List<string> TrustedPublicKeys { get; set; } = new();
 }

@@ -132,6 +132,7 @@ public static class FrameworkStartup
             MaxConcurrentDownloads = content.MaxConcurrentDownloads,
             DownloadRetries = content.DownloadRetries,
             HttpTimeout = TimeSpan.FromSeconds(content.HttpTimeoutSeconds > 0 ? content.HttpTimeoutSeconds : 30),
+            MinimumBytesPerSecond = content.MinimumBytesPerSecond,
             TrustedPublicKeys = [.. content.TrustedPublicKeys],
             // No line sink: the asset manager writes "[assets] …" lines through the one log.
         };
