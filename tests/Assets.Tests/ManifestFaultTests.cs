@@ -55,7 +55,9 @@ public sealed class ManifestFaultTests : IDisposable
     public async Task A_signed_manifest_naming_a_file_outside_the_sandbox_is_refused(string evilName)
     {
         // Well signed and hashed, so only the name check stands in the way.
-        var manifest = File.ReadAllText(Path.Combine(_content.VersionFolder, "DefaultPackage_v2.manifest"));
+        // The built manifest is binary; its JSON form says the same and is easy to doctor.
+        var built = ManifestCodec.Read(File.ReadAllBytes(Path.Combine(_content.VersionFolder, "DefaultPackage_v2.manifest")));
+        var manifest = Encoding.UTF8.GetString(ManifestCodec.Write(built));
         var target = _content.FileNameOf("v2", "data/Small.bin");
         var bytes = Encoding.UTF8.GetBytes(manifest.Replace(target, evilName).Replace("\"version\":\"v2\"", "\"version\":\"v9\""));
         PublishRaw("v9", bytes);

@@ -1,3 +1,5 @@
+using GamePlatform.Assets;
+
 namespace GamePlatform.ContentTool;
 
 /// <summary>What to build: a content source into a content root (or into a built-in package folder).</summary>
@@ -27,6 +29,9 @@ public sealed class BuildRequest
 
     /// <summary>File names of the description taken from elsewhere (a build output), name to path.</summary>
     public IReadOnlyDictionary<string, string>? FileOverrides { get; init; }
+
+    /// <summary>How the manifest is written: the compact binary form unless JSON is asked for.</summary>
+    public ManifestFormat ManifestFormat { get; init; } = ManifestFormat.Binary;
 
     /// <summary>Bytes hashed so far and in all; called from worker threads.</summary>
     public Action<long, long>? Progress { get; init; }

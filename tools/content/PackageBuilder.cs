@@ -56,7 +56,8 @@ public static class PackageBuilder
 
         var version = request.Version ?? DeriveVersion(package, files.Values.Select(f => f.File), infos);
         var manifest = new PackageManifest(package, version, files.Values.Select(f => f.File), infos);
-        var manifestBytes = ManifestCodec.Write(manifest);
+        // The writer refuses a manifest the reader would refuse (its size above all), so none is published.
+        var manifestBytes = ManifestCodec.Write(manifest, request.ManifestFormat);
         var manifestHash = ManifestSigning.Sha256Hex(manifestBytes);
         var signature = signingKey == null ? null : ManifestSigning.Sign(manifestBytes, signingKey);
 
@@ -121,8 +122,7 @@ public static class PackageBuilder
     /// <summary>A version from the content alone: the first 16 hex digits of the hash of the manifest's lists.</summary>
     private static string DeriveVersion(string package, IEnumerable<ManifestFile> files, IReadOnlyList<AssetInfo> assets)
     {
-        var probe = ManifestCodec.Write(new PackageManifest(package, "0", files, assets));
-        return ManifestSigning.Sha256Hex(probe)[..16];
+        return ManifestCodec.JsonSha256(new PackageManifest(package, "0", files, assets))[..16];
     }
 
     private static Dictionary<string, (string Hash, long Size)> HashAll(IReadOnlyList<PackageDescription.SourceAsset> assets, Action<long, long>? progress)

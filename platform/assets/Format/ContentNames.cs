@@ -14,6 +14,14 @@ public static class ContentNames
     private static readonly SearchValues<char> Allowed =
         SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789._-");
 
+    private static readonly SearchValues<byte> AllowedBytes =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789._-"u8);
+
+    /// <summary>As <see cref="IsSafeName(string?)"/> for a name in UTF-8.</summary>
+    internal static bool IsSafeName(ReadOnlySpan<byte> name)
+        => name.Length > 0 && name.Length <= MaxNameLength && name[0] != (byte)'.'
+            && !name.ContainsAnyExcept(AllowedBytes) && name.IndexOf(".."u8) < 0;
+
     /// <summary>True when <paramref name="name"/> can be used as one path or URL segment as it is.</summary>
     public static bool IsSafeName(string? name)
     {

@@ -4,8 +4,10 @@ using System.Text.Json;
 namespace GamePlatform.Assets;
 
 /// <summary>
-/// Reads and writes manifests. The written bytes depend only on the manifest (fixed key order, sorted lists,
-/// no whitespace), so the same content always gives the same bytes, hash and signature.
+/// Reads and writes manifests, in JSON or in the compact binary form (see <see cref="BinaryManifest"/>); the
+/// reader tells them apart by their first bytes. The written bytes depend only on the manifest (fixed key order,
+/// sorted lists, no whitespace), so the same content always gives the same bytes, hash and signature. A manifest
+/// the reader would refuse is never written.
 /// </summary>
 public static class ManifestCodec
 {
@@ -17,10 +19,48 @@ public static class ManifestCodec
 
     public static bool IsKnownKind(string? kind) => kind is KindText or KindBinary;
 
+    /// <summary>The manifest in the compact binary form.</summary>
+    /// <exception cref="ContentFormatException">It would be larger than the reader takes.</exception>
+    public static byte[] WriteBinary(PackageManifest manifest) => BinaryManifest.Write(manifest);
+
+    /// <summary>The manifest in <paramref name="format"/>.</summary>
+    public static byte[] Write(PackageManifest manifest, ManifestFormat format)
+        => format == ManifestFormat.Binary ? WriteBinary(manifest) : Write(manifest);
+
+    /// <summary>Refuses a manifest of <paramref name="length"/> bytes when the reader would (the one limit for both).</summary>
+    public static void CheckSize(long length)
+    {
+        if (length > MaxManifestBytes)
+        {
+            throw new ContentFormatException($"The manifest is larger than {MaxManifestBytes} bytes ({length} bytes); the reader refuses it. Split the content into packages or give fewer assets.");
+        }
+    }
+
+    /// <summary>The manifest as JSON.</summary>
+    /// <exception cref="ContentFormatException">It would be larger than the reader takes.</exception>
     public static byte[] Write(PackageManifest manifest)
     {
         ArgumentNullException.ThrowIfNull(manifest);
-        using var stream = new MemoryStream(64 + manifest.Files.Count * 120 + manifest.Assets.Count * 140);
+        using var stream = new BoundedStream((int)Math.Min(MaxManifestBytes, 64 + manifest.Files.Count * 120L + manifest.Assets.Count * 140L));
+        WriteJson(manifest, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>The SHA-256 (lowercase hex) of the manifest's JSON form, whatever its size: a fingerprint of the content.</summary>
+    public static string JsonSha256(PackageManifest manifest)
+    {
+        ArgumentNullException.ThrowIfNull(manifest);
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        using (var stream = new HashingStream(sha))
+        {
+            WriteJson(manifest, stream);
+        }
+
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+
+    private static void WriteJson(PackageManifest manifest, Stream stream)
+    {
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false, SkipValidation = false }))
         {
             writer.WriteStartObject();
@@ -58,16 +98,58 @@ public static class ManifestCodec
             writer.WriteEndArray();
             writer.WriteEndObject();
         }
+    }
 
-        return stream.ToArray();
+    private sealed class HashingStream(System.Security.Cryptography.IncrementalHash sha) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => sha.AppendData(buffer, offset, count);
+
+        public override void Write(ReadOnlySpan<byte> buffer) => sha.AppendData(buffer);
+    }
+
+    // Refuses to grow past the reader's limit, so an oversized manifest fails before it is all in memory.
+    private sealed class BoundedStream(int capacity) : MemoryStream(Math.Max(0, capacity))
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            CheckSize(Length + buffer.Length);
+            base.Write(buffer);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            CheckSize(Length + count);
+            base.Write(buffer, offset, count);
+        }
     }
 
     /// <summary>Parses and checks a manifest; any fault is a <see cref="ContentFormatException"/>.</summary>
     public static PackageManifest Read(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length > MaxManifestBytes)
+        CheckSize(bytes.Length);
+        if (BinaryManifest.IsBinary(bytes))
         {
-            throw new ContentFormatException($"The manifest is larger than {MaxManifestBytes} bytes.");
+            return BinaryManifest.Read(bytes);
         }
 
         try
