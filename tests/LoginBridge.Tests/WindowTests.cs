@@ -11,7 +11,7 @@ public class WindowTests
     [Fact]
     public void The_login_page_opens_over_the_test_page_with_the_test_look_and_its_custom_view_below_the_login_button()
     {
-        using var display = VirtualDisplay.Ensure();
+        using var display = VirtualDisplay.Private();
         var shot = Screenshot("login-page.png");
         RectF login = default, custom = default, navigation = default;
         using (var run = new TestPageRun(window: true))
@@ -42,7 +42,7 @@ public class WindowTests
     [Fact]
     public void Real_clicks_go_from_the_first_button_to_the_token_on_the_panel()
     {
-        using var display = VirtualDisplay.Ensure();
+        using var display = VirtualDisplay.Private();
         var shot = Screenshot("login-test-page.png");
         IReadOnlyList<string> lines = [];
         RectF panel = default;
