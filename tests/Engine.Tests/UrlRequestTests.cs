@@ -90,6 +90,40 @@ public sealed class UrlRequestTests
         Assert.Equal(string.Empty, request.Text);
     }
 
+    [Fact]
+    public void A_thirty_second_timeout_awaited_on_the_main_thread_passes_with_the_frames_of_a_stepped_clock()
+    {
+        using var server = new TcpListener(IPAddress.Loopback, 0);
+        server.Start();
+        var clock = new FakeTimeProvider();
+        using var http = new HttpService(time: clock);
+        var root = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(new EngineOptions { DataPath = root, ResourcesPath = root, LogFileName = null }, clock.Advance);
+        string? error = null;
+        long endedOnFrame = 0;
+        async Task Fetch()
+        {
+            using var request = UrlRequest.Get($"http://127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port}/style", http).Send();
+            await request;
+            error = request.Error;
+            endedOnFrame = GameTime.FrameCount;
+        }
+
+        Fetch().Forget();
+        using var accepted = server.AcceptSocket();
+        // Frames as fast as they run: the answer to the cancelled request comes from a worker, so real time
+        // bounds the loop, not the clock.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (error is null && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step(1.0 / 60.0);
+        }
+
+        Assert.Equal("no answer within 30 s", error);
+        Assert.True(endedOnFrame >= 30 * 60, $"ended on frame {endedOnFrame}, before 30 s of frames");
+        Directory.Delete(root, recursive: true);
+    }
+
     public static TheoryData<Exception> HandlerFailures => new()
     {
         new InvalidOperationException("handler state"),

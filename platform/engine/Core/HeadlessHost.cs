@@ -6,8 +6,20 @@ namespace GamePlatform.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly Action<TimeSpan>? _advanceClock;
+
     public HeadlessHost(EngineOptions? options = null)
+        : this(options, null)
     {
+    }
+
+    /// <param name="advanceClock">
+    /// Moves an outside clock (a test's fake time provider, which request deadlines run on) by each frame's
+    /// delta just before the frame runs, so that waits measured on it pass with the frames and not in real time.
+    /// </param>
+    public HeadlessHost(EngineOptions? options, Action<TimeSpan>? advanceClock)
+    {
+        _advanceClock = advanceClock;
         Engine = new EngineCore(options ?? new EngineOptions(), headless: true);
     }
 
@@ -20,14 +32,26 @@ public sealed class HeadlessHost : IDisposable
     /// Runs one frame of <paramref name="delta"/> seconds. When quitting was asked during the frame, shutdown
     /// runs after it. Returns whether the engine still runs.
     /// </summary>
-    public bool Step(double delta = 1.0 / 60.0) => FrameLoop.Step(Engine, delta);
+    public bool Step(double delta = 1.0 / 60.0)
+    {
+        if (!Engine.IsShutDown)
+        {
+            AdvanceClock(delta);
+        }
+
+        return FrameLoop.Step(Engine, delta);
+    }
 
     /// <summary>
     /// Runs up to <paramref name="frames"/> frames; stops early when the engine quits (the frame that asked
     /// counts). Returns frames run: none on a host that has shut down.
     /// </summary>
     public int Run(int frames, double delta = 1.0 / 60.0)
-        => (int)FrameLoop.Run(Engine, Math.Max(0, frames), _ => delta);
+        => (int)FrameLoop.Run(Engine, Math.Max(0, frames), _ =>
+        {
+            AdvanceClock(delta);
+            return delta;
+        });
 
     /// <summary>
     /// Runs frames of <paramref name="delta"/> seconds, no faster than real time (network answers and game-time
@@ -45,6 +69,7 @@ public sealed class HeadlessHost : IDisposable
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
 
+            AdvanceClock(delta);
             return delta;
         });
     }
@@ -67,4 +92,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => Engine.Shutdown();
+
+    private void AdvanceClock(double delta)
+    {
+        if (_advanceClock is not null && double.IsFinite(delta) && delta > 0)
+        {
+            _advanceClock(TimeSpan.FromSeconds(delta));
+        }
+    }
 }
