@@ -3,38 +3,20 @@ namespace GamePlatform.JavaBridge.Internal;
 /// <summary>How C# types stand for Java types, and which argument fits which parameter.</summary>
 internal static class JavaTypes
 {
-    public static bool IsPrimitive(Type type)
-        => type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double) || type == typeof(bool);
+    public static bool IsPrimitive(Type type) => type != typeof(void) && Primitives.ContainsKey(type);
+
+    private static readonly Dictionary<Type, string> Primitives = new()
+    {
+        [typeof(void)] = "void",
+        [typeof(int)] = "int",
+        [typeof(long)] = "long",
+        [typeof(float)] = "float",
+        [typeof(double)] = "double",
+        [typeof(bool)] = "boolean",
+    };
 
     /// <summary>The Java name of a parameter, field or result type.</summary>
-    public static string Name(Type type)
-    {
-        if (type == typeof(void))
-        {
-            return "void";
-        }
-        if (type == typeof(int))
-        {
-            return "int";
-        }
-        if (type == typeof(long))
-        {
-            return "long";
-        }
-        if (type == typeof(float))
-        {
-            return "float";
-        }
-        if (type == typeof(double))
-        {
-            return "double";
-        }
-        if (type == typeof(bool))
-        {
-            return "boolean";
-        }
-        return JavaSide.NameOf(type);
-    }
+    public static string Name(Type type) => Primitives.TryGetValue(type, out var name) ? name : JavaSide.NameOf(type);
 
     /// <summary>The Java type of a boxed argument, for messages.</summary>
     public static string ArgumentName(object? arg) => arg switch

@@ -168,9 +168,7 @@ public sealed class LoginPage
             BackControl = Clickable(back, Rgba.Transparent);
             var icon = new SceneObject("Icon", back);
             Place(icon, (hit - w) / 2f, (hit - h) / 2f, w, h, new Vector2(hit, hit));
-            var iconImage = icon.AddComponent<ImageWidget>();
-            iconImage.RaycastTarget = false;
-            iconImage.Texture = DrawablePath(_config.Text("setNavigationIcon", "yd_ic_close")!);
+            Picture(icon, DrawablePath(_config.Text("setNavigationIcon", "yd_ic_close")!));
             BackControl.OnClick.AddListener(OnBack);
         }
         return hidden ? top : top + height;
@@ -186,9 +184,7 @@ public sealed class LoginPage
             var w = _config.Int("setLogoWidth", 70);
             var h = _config.Int("setLogoHeight", 70);
             var logo = Node("Logo", body, Left(w, _config.Int("setLogoXOffset", 0)), Top(h, "setLogoTopYOffset", "setLogoBottomYOffset", 30, bodySize.Y), w, h, bodySize);
-            var image = logo.AddComponent<ImageWidget>();
-            image.RaycastTarget = false;
-            image.Texture = DrawablePath(_config.Text("setLogoIconName", "yd_ic_logo")!);
+            Picture(logo, DrawablePath(_config.Text("setLogoIconName", "yd_ic_logo")!));
         }
 
         var numberSize = _config.Int("setMaskNumberSize", _config.Int("setMaskNumberDpSize", 20));
@@ -196,9 +192,7 @@ public sealed class LoginPage
             Top(numberSize * 1.6f, "setMaskNumberTopYOffset", "setMaskNumberBottomYOffset", 120, bodySize.Y), _size.X, numberSize * 1.6f, bodySize);
         if (_config.Text("setMaskNumberBackgroundRes", null) is { Length: > 0 } numberBackground)
         {
-            var image = numberNode.AddComponent<ImageWidget>();
-            image.RaycastTarget = false;
-            image.Texture = DrawablePath(numberBackground);
+            Picture(numberNode, DrawablePath(numberBackground));
         }
         Number = Text(numberNode, "Text", _maskedNumber, numberSize, ColorOf(_config.Int("setMaskNumberColor", 0), new Rgba(0, 0, 0)), TextAlignment.MiddleCenter);
 
@@ -228,9 +222,7 @@ public sealed class LoginPage
         var image = _config.Text("setLoginBtnBackgroundRes", null);
         if (image is { Length: > 0 })
         {
-            var bg = node.AddComponent<ImageWidget>();
-            bg.RaycastTarget = false;
-            bg.Texture = DrawablePath(image);
+            Picture(node, DrawablePath(image));
         }
         LoginButton = Clickable(node, image is { Length: > 0 } ? Rgba.Transparent : new Rgba(61, 124, 245));
         Text(node, "Caption", _config.Text("setLoginBtnText", "本机号码一键登录") ?? string.Empty,
@@ -265,8 +257,7 @@ public sealed class LoginPage
         var box = new SceneObject("CheckBox", line);
         Place(box, 0, Math.Max(0, boxTop), boxW, boxH, new Vector2(width, height));
         AgreementBox = Clickable(box, Rgba.Transparent);
-        _boxFace = box.AddComponent<ImageWidget>();
-        _boxFace.RaycastTarget = false;
+        _boxFace = Picture(box, null);
         _boxFace.Roundness = 0.3f;
         var tick = new SceneObject("Tick", box);
         _boxTick = Text(tick, null, "✓", boxH * 0.9f, Rgba.White, TextAlignment.MiddleCenter);
@@ -293,21 +284,15 @@ public sealed class LoginPage
         var hit = Clickable(node, Rgba.Transparent);
         if (view.BackgroundColor is { } colour)
         {
-            var bg = node.AddComponent<ImageWidget>();
-            bg.RaycastTarget = false;
-            bg.Color = ColorOf(colour, Rgba.Transparent, allowTransparent: true);
+            Picture(node, null).Color = ColorOf(colour, Rgba.Transparent, allowTransparent: true);
         }
         else if (view.Background is { } drawable)
         {
-            var bg = node.AddComponent<ImageWidget>();
-            bg.RaycastTarget = false;
-            bg.Texture = drawable.ImagePath;
+            Picture(node, drawable.ImagePath);
         }
         else if (view is Button)
         {
-            var bg = node.AddComponent<ImageWidget>();
-            bg.RaycastTarget = false;
-            bg.Color = new Rgba(214, 215, 215);
+            Picture(node, null).Color = new Rgba(214, 215, 215);
         }
         if (text is not null)
         {
@@ -385,9 +370,7 @@ public sealed class LoginPage
         var image = _config.Text(backgroundSetter, null);
         if (image is { Length: > 0 })
         {
-            var bg = node.AddComponent<ImageWidget>();
-            bg.RaycastTarget = false;
-            bg.Texture = DrawablePath(image);
+            Picture(node, DrawablePath(image));
         }
         var button = Clickable(node, image is { Length: > 0 } ? Rgba.Transparent : plain);
         Text(node, "Caption", caption, captionSize, captionColor, TextAlignment.MiddleCenter);
@@ -599,6 +582,15 @@ public sealed class LoginPage
         widget.Alignment = alignment;
         _scaler.AddText(widget, sizeDp);
         return widget;
+    }
+
+    // An image that lets clicks through to the control it belongs to.
+    private static ImageWidget Picture(SceneObject node, string? texture)
+    {
+        var image = node.AddComponent<ImageWidget>();
+        image.RaycastTarget = false;
+        image.Texture = texture;
+        return image;
     }
 
     private static ButtonWidget Clickable(SceneObject node, Rgba color)
