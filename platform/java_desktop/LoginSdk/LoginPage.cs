@@ -130,6 +130,8 @@ public sealed class LoginPage
         }
         top = BuildNavigation(top);
         BuildBody(top);
+        // The back control stays reachable over the body's views (only the dialogs cover it).
+        BackControl?.SceneObject.SetAsLastSibling();
         _scaler.Apply();
     }
 
