@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace GamePlatform.Framework;
 
@@ -10,23 +9,27 @@ namespace GamePlatform.Framework;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private readonly RotatingLogFile _file;
 
     public FileLogSink(string path)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        Path = System.IO.Path.GetFullPath(path);
-        var directory = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
-
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _file = new RotatingLogFile(path);
     }
 
-    public string Path { get; }
+    public string Path => _file.Path;
+
+    /// <summary>The file rotates at this size (see <see cref="RotatingLogFile"/>).</summary>
+    public long MaxBytes
+    {
+        get { lock (_gate) { return _file.MaxBytes; } }
+        set { lock (_gate) { _file.MaxBytes = value; } }
+    }
+
+    public int KeptFiles
+    {
+        get { lock (_gate) { return _file.KeptFiles; } }
+        set { lock (_gate) { _file.KeptFiles = value; } }
+    }
 
     public void Write(in LogRecord record)
     {
@@ -34,14 +37,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             $"{record.TimeUtc:yyyy-MM-dd HH:mm:ss.fff} [{ConsoleLogSink.LevelTag(record.Level)}] {record.Text}");
         lock (_gate)
         {
-            if (_writer is null)
-            {
-                return;
-            }
-
             try
             {
-                _writer.WriteLine(line);
+                _file.WriteLine(line);
             }
             catch (IOException)
             {
@@ -54,8 +52,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer?.Dispose();
-            _writer = null;
+            _file.Dispose();
         }
     }
 }

@@ -15,8 +15,10 @@ public static class ConsoleLog
 {
     private static readonly object Gate = new();
     private static readonly EngineSink Sink = new();
-    private static StreamWriter? _file;
+    private static RotatingLogFile? _file;
     private static string? _filePath;
+    private static long _maxFileBytes = RotatingLogFile.DefaultMaxBytes;
+    private static int _keptFiles = RotatingLogFile.DefaultKeptFiles;
     private static Action<LogEntry>? _messageLogged;
 
     static ConsoleLog()
@@ -71,6 +73,24 @@ public static class ConsoleLog
         Write(LogLevel.Error, text, exception);
     }
 
+    /// <summary>
+    /// The log file rotates when it reaches <paramref name="maxBytes"/>, keeping <paramref name="keptFiles"/>
+    /// earlier ones ("log.txt.1" the newest); applies to the open file and to files opened later.
+    /// </summary>
+    public static void SetRotation(long maxBytes, int keptFiles)
+    {
+        lock (Gate)
+        {
+            _maxFileBytes = maxBytes;
+            _keptFiles = keptFiles;
+            if (_file is not null)
+            {
+                _file.MaxBytes = maxBytes;
+                _file.KeptFiles = keptFiles;
+            }
+        }
+    }
+
     /// <summary>Starts writing to <paramref name="path"/> (appending); a previous file is closed.</summary>
     public static void OpenFile(string path)
     {
@@ -80,18 +100,14 @@ public static class ConsoleLog
             throw new IOException(notAFile);
         }
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        var file = new RotatingLogFile(path);
         EnsureSink();
         lock (Gate)
         {
             _file?.Dispose();
-            _file = writer;
+            file.MaxBytes = _maxFileBytes;
+            file.KeptFiles = _keptFiles;
+            _file = file;
             _filePath = path;
         }
     }

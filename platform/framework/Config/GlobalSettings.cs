@@ -17,6 +17,7 @@ public sealed class GlobalSettings
     private LoginSetting _login = new();
     private ContentSetting _content = new();
     private HttpSetting _http = new();
+    private LogSetting _log = new();
 
     public PlayMode PlayMode { get; set; } = PlayMode.Offline;
 
@@ -54,6 +55,12 @@ public sealed class GlobalSettings
     {
         get => _http;
         set => _http = value ?? new HttpSetting();
+    }
+
+    public LogSetting Log
+    {
+        get => _log;
+        set => _log = value ?? new LogSetting();
     }
 
     /// <summary>Reads settings from JSON text; a malformed text raises a <see cref="GameFrameworkException"/> that says where.</summary>

@@ -36,6 +36,7 @@ public static class FrameworkStartup
         WarnOnSampleKey(settings.Content.TrustedPublicKeys);
         GameModule.GlobalSettings = settings;
         HttpService.ConfigureShared(HttpOptions(settings.Http));
+        ConsoleLog.SetRotation(settings.Log.MaxFileBytes, settings.Log.KeptFiles);
         GameModule.Base = new BaseModule { EditorLanguage = settings.EditorLanguage };
         GameModule.Event = new EventModule();
         GameModule.Setting = new SettingModule(Path.Combine(engine.DataPath, SettingModule.DefaultFileName));
