@@ -12,7 +12,6 @@ public sealed class HttpService : IDisposable
     private static readonly object SharedGate = new();
     private static HttpService? _shared;
 
-    private readonly HttpMessageInvoker _invoker;
     private int _disposed;
 
     /// <param name="handler">The handler requests go through; null makes the pooled socket handler.</param>
@@ -29,7 +28,6 @@ public sealed class HttpService : IDisposable
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
-        _invoker = Client;
     }
 
     /// <summary>
@@ -118,7 +116,7 @@ public sealed class HttpService : IDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 0)
         {
-            _invoker.Dispose();
+            Client.Dispose();
         }
     }
 

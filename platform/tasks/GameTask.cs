@@ -91,9 +91,10 @@ public static class GameTask
 
     /// <summary>
     /// A task that completes when <paramref name="operation"/> has ended: at once when it already has, else at the
-    /// first Step after its end.
+    /// first Step after its end. Cancelling <paramref name="token"/> cancels the task (the wait, not the
+    /// operation, which goes on).
     /// </summary>
-    public static Task AsTask(this IAwaitableOperation operation)
+    public static Task AsTask(this IAwaitableOperation operation, CancellationToken token = default)
     {
         ArgumentNullException.ThrowIfNull(operation);
         if (operation.IsDone)
@@ -101,8 +102,18 @@ public static class GameTask
             return Task.CompletedTask;
         }
 
+        if (token.IsCancellationRequested)
+        {
+            return Task.FromCanceled(token);
+        }
+
         var completion = new TaskCompletionSource();
-        operation.GetAwaiter().UnsafeOnCompleted(() => completion.TrySetResult());
+        var registration = token.Register(() => completion.TrySetCanceled(token));
+        operation.GetAwaiter().UnsafeOnCompleted(() =>
+        {
+            registration.Dispose();
+            completion.TrySetResult();
+        });
         return completion.Task;
     }
 

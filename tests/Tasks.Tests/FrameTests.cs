@@ -97,9 +97,14 @@ public sealed class FrameTests
 
         var task = Flow();
         var asTask = operation.AsTask();
+        using var stop = new CancellationTokenSource();
+        var stopped = operation.AsTask(stop.Token);
         t.Frame();
         t.Frame();
         Assert.Equal(-1, resumedAt);
+        // Cancelling one wait leaves the operation and the other waits alone.
+        stop.Cancel();
+        Assert.True(stopped.IsCanceled);
 
         // Ends outside the task step (the asset manager's update comes after it in a frame).
         operation.Complete();

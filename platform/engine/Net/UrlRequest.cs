@@ -68,19 +68,21 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
             _started = true;
         }
 
+        CancellationTokenSource? linked = null;
         RequestDeadline? deadline = null;
         try
         {
             var seconds = double.IsNaN(TimeoutSeconds) || TimeoutSeconds <= 0 ? 30 : Math.Min(TimeoutSeconds, 24 * 60 * 60);
-            var linked = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, token);
+            linked = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, token);
             deadline = _http.StartDeadline(TimeSpan.FromSeconds(seconds), linked.Token);
-            var owned = deadline;
-            _ = Task.Run(() => RunAsync(owned, linked));
+            var (ownedDeadline, ownedLink) = (deadline, linked);
+            _ = Task.Run(() => RunAsync(ownedDeadline, ownedLink));
         }
         catch (Exception ex)
         {
             // Even a request that cannot start ends, so that nobody waits on it for ever.
             deadline?.Dispose();
+            linked?.Dispose();
             Error = ex.Message;
             Finish();
         }

@@ -7,9 +7,8 @@ namespace GamePlatform.Assets;
 /// Host: the active manifest is the version saved in the sandbox (else the built-in one); newer versions and
 /// their files come from the content servers into the sandbox, each file checked before it counts.
 /// </summary>
-internal sealed class HostMode : ManifestMode
+internal sealed class HostMode : ServedMode
 {
-    private readonly ServedManifests _served;
     private readonly ConcurrentDictionary<string, Task> _fetches = new(StringComparer.Ordinal);
     private Sandbox? _sandbox;
     private ConcurrentDictionary<string, long>? _cache;
@@ -19,7 +18,6 @@ internal sealed class HostMode : ManifestMode
     public HostMode(ContentPackage package, AssetManager manager)
         : base(package, manager)
     {
-        _served = new ServedManifests(manager, package.Name);
     }
 
     public override string SavedVersionAtStart => _savedVersion;
@@ -44,7 +42,7 @@ internal sealed class HostMode : ManifestMode
         PackageManifest? manifest = null;
         if (saved != null)
         {
-            manifest = _served.TryLoadStored(sandbox, saved, out problem);
+            manifest = Served.TryLoadStored(sandbox, saved, out problem);
             if (manifest == null && builtin?.Manifest.Version == saved)
             {
                 manifest = builtin.Manifest;
@@ -75,12 +73,6 @@ internal sealed class HostMode : ManifestMode
         });
     }
 
-    public override Func<CancellationToken, Task<string>> RequestVersion(bool appendTimeTicks, TimeSpan timeout)
-    {
-        var servers = Servers!;
-        return token => _served.FetchVersionAsync(servers, appendTimeTicks, timeout, token);
-    }
-
     public override Func<CancellationToken, Task<Action?>>? UpdateManifest(string version, bool autoSaveVersion, TimeSpan timeout, out string? failure)
     {
         failure = null;
@@ -90,7 +82,7 @@ internal sealed class HostMode : ManifestMode
         var cache = _cache!;
         return async token =>
         {
-            var manifest = await _served.FindOrFetchAsync(servers, sandbox, builtin, version, timeout, token).ConfigureAwait(false);
+            var manifest = await Served.FindOrFetchAsync(servers, sandbox, builtin, version, timeout, token).ConfigureAwait(false);
             if (autoSaveVersion)
             {
                 sandbox.SaveVersion(version);

@@ -4,28 +4,19 @@ namespace GamePlatform.Assets;
 /// Web: the manifest and the files come from the content servers each run (the built-in package serves the
 /// files it holds); nothing is kept on disk.
 /// </summary>
-internal sealed class WebMode : ManifestMode
+internal sealed class WebMode : ServedMode
 {
-    private readonly ServedManifests _served;
-
     public WebMode(ContentPackage package, AssetManager manager)
         : base(package, manager)
     {
-        _served = new ServedManifests(manager, package.Name);
     }
 
     public override async Task<Action> InitializeAsync(ContentServers servers, CancellationToken token)
     {
         var builtin = LoadBuiltin();
-        var version = await _served.FetchVersionAsync(servers, appendTimeTicks: true, ServedManifests.InitializeTimeout, token).ConfigureAwait(false);
-        var manifest = await _served.FindOrFetchAsync(servers, null, builtin, version, ServedManifests.InitializeTimeout, token).ConfigureAwait(false);
+        var version = await Served.FetchVersionAsync(servers, appendTimeTicks: true, ServedManifests.InitializeTimeout, token).ConfigureAwait(false);
+        var manifest = await Served.FindOrFetchAsync(servers, null, builtin, version, ServedManifests.InitializeTimeout, token).ConfigureAwait(false);
         return () => SetInitialized(servers, builtin, manifest);
-    }
-
-    public override Func<CancellationToken, Task<string>> RequestVersion(bool appendTimeTicks, TimeSpan timeout)
-    {
-        var servers = Servers!;
-        return token => _served.FetchVersionAsync(servers, appendTimeTicks, timeout, token);
     }
 
     public override Func<CancellationToken, Task<Action?>>? UpdateManifest(string version, bool autoSaveVersion, TimeSpan timeout, out string? failure)
@@ -35,7 +26,7 @@ internal sealed class WebMode : ManifestMode
         var builtin = Builtin;
         return async token =>
         {
-            var manifest = await _served.FindOrFetchAsync(servers, null, builtin, version, timeout, token).ConfigureAwait(false);
+            var manifest = await Served.FindOrFetchAsync(servers, null, builtin, version, timeout, token).ConfigureAwait(false);
             return () => SetManifest(manifest);
         };
     }
