@@ -65,7 +65,11 @@ public static class AppRunner
 
     private static int RunWindow(AppOptions options, FrameworkOptions framework, EngineOptions engineOptions)
     {
+        // The settings reader's first use costs more than the rest of the framework's start: it is made ready on
+        // a worker while the window opens.
+        var settingsReader = Task.Run(GlobalSettings.PrepareReader);
         using var host = new WindowHost(engineOptions);
+        settingsReader.Wait();
         StartFirstScene(host.Engine, options, framework);
         host.Run(options.Frames, options.ScreenshotPath);
         return 0;

@@ -224,7 +224,7 @@ public static class ManifestCodec
             throw new ContentFormatException("The manifest lacks one of format, package, version, files or assets.");
         }
 
-        return new PackageManifest(package, version, files, assets);
+        return new PackageManifest(package, version, files, assets, keepObjects: false);
     }
 
     private static List<ManifestFile> ReadFiles(ref Utf8JsonReader reader)

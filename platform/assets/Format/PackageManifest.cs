@@ -39,6 +39,15 @@ public sealed class PackageManifest
 
     /// <summary>Checks the lists (unique names and addresses, every asset's file listed) and sorts them.</summary>
     public PackageManifest(string package, string version, IEnumerable<ManifestFile> files, IEnumerable<AssetInfo> assets)
+        : this(package, version, files, assets, keepObjects: true)
+    {
+    }
+
+    /// <param name="keepObjects">
+    /// Whether the objects given are kept and handed out again; a reader that made them only to build the manifest
+    /// lets them go, so the manifest holds its tables alone.
+    /// </param>
+    internal PackageManifest(string package, string version, IEnumerable<ManifestFile> files, IEnumerable<AssetInfo> assets, bool keepObjects)
     {
         Package = ContentNames.RequireSafeName(package, "Package name");
         Version = ContentNames.RequireSafeName(version, "Package version");
@@ -148,9 +157,9 @@ public sealed class PackageManifest
         _tagStarts = tagStarts;
         _tagRefs = tagRefs.ToArray();
         _tags = tags;
-        // The objects given are kept: they are what callers built and may hold on to.
-        _fileObjects = fileArray;
-        _assetObjects = assetArray;
+        // Objects a caller built are kept: the caller may hold on to them and expect the same ones back.
+        _fileObjects = keepObjects ? fileArray : new ManifestFile?[fileArray.Length];
+        _assetObjects = keepObjects ? assetArray : new AssetInfo?[assetArray.Length];
         TotalBytes = total;
     }
 

@@ -411,6 +411,19 @@ public sealed class Template
 
     private static string PathText(string path) => path.Length == 0 ? "<root>" : path;
 
+    /// <summary>
+    /// Makes the reader of member values ready (its first use builds what it needs), so that the first template
+    /// made is quick; safe on any thread.
+    /// </summary>
+    public static void PrepareValueReader()
+    {
+        foreach (var (json, type) in new[] { ("1.5", typeof(float)), ("2", typeof(int)), ("true", typeof(bool)), ("\"x\"", typeof(string)), ("\"MiddleCenter\"", typeof(TextAlignment)) })
+        {
+            using var document = JsonDocument.Parse(json);
+            _ = ConvertValue(document.RootElement, type);
+        }
+    }
+
     private static JsonSerializerOptions CreateValueOptions()
     {
         var options = new JsonSerializerOptions

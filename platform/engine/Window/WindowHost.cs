@@ -31,9 +31,13 @@ public sealed class WindowHost : IDisposable
             var cjk = Engine.Resources.GetFontPath(CjkFontFile)
                 ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + CjkFontFile);
             // Work that needs no window runs while the window opens: the fonts are read and printable ASCII
-            // rasterised, and the built-in templates are read.
+            // rasterised, and the built-in templates are read with their value reader made ready.
             var fonts = Task.Run(() => new FontAtlas(latin, cjk));
-            var templates = Task.Run(Engine.Resources.PreloadTemplates);
+            var templates = Task.Run(() =>
+            {
+                Engine.Resources.PreloadTemplates();
+                Template.PrepareValueReader();
+            });
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(320, options.ScreenWidth), Math.Max(240, options.ScreenHeight), options.Title);

@@ -77,6 +77,12 @@ public sealed class GlobalSettings
         }
     }
 
+    /// <summary>
+    /// Makes the settings reader ready (its first use builds what it needs), so that the first <see cref="Load"/>
+    /// is quick; safe on any thread.
+    /// </summary>
+    public static void PrepareReader() => Parse("{}");
+
     /// <summary>Reads the settings file at <paramref name="path"/>; a missing or malformed file raises with the path.</summary>
     public static GlobalSettings Load(string path)
     {
