@@ -11,6 +11,7 @@ public sealed class ResourceDownloader : AssetOperation
     private readonly ManifestFile[] _files;
     private readonly Func<ManifestFile, Action<long>, CancellationToken, Task>? _fetch;
     private readonly CancellationTokenSource _stop;
+    private CancellationTokenRegistration _callerCancel;
     private readonly object _failureGate = new();
     private long _bytes;
     private int _finished;
@@ -49,12 +50,20 @@ public sealed class ResourceDownloader : AssetOperation
     /// </summary>
     public Action<int, int, long, long>? OnDownloadProgress { get; set; }
 
-    /// <summary>Starts the download; a second call does nothing.</summary>
-    public void BeginDownload()
+    /// <summary>
+    /// Starts the download; a second call does nothing. Cancelling <paramref name="token"/> does what
+    /// <see cref="Cancel"/> does, at the next update.
+    /// </summary>
+    public void BeginDownload(CancellationToken token = default)
     {
         if (Status != OperationStatus.None)
         {
             return;
+        }
+
+        if (token.CanBeCanceled)
+        {
+            _callerCancel = token.Register(() => Manager.Post(Cancel));
         }
 
         MarkProcessing();
@@ -163,6 +172,7 @@ public sealed class ResourceDownloader : AssetOperation
             Finish(OperationStatus.Failed, string.IsNullOrEmpty(file) ? reason : $"{file}: {reason}");
         }
 
+        _callerCancel.Dispose();
         _stop.Dispose();
         return true;
     }

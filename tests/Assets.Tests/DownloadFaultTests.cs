@@ -107,8 +107,10 @@ public sealed class DownloadFaultTests : IDisposable
         Assert.Equal(0, package.CreateResourceDownloader().TotalDownloadCount);
     }
 
-    [Fact]
-    public async Task A_cancelled_download_ends_as_failed_without_an_error_callback_and_keeps_nothing_half_done()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_cancelled_download_ends_as_failed_without_an_error_callback_and_keeps_nothing_half_done(bool byToken)
     {
         await using var server = await FaultServer.StartAsync(_content.Root);
         server.Add(_big, new FaultRule(Fault.Hold, Bytes: 1_000_000));
@@ -118,10 +120,19 @@ public sealed class DownloadFaultTests : IDisposable
         var downloader = package.CreateResourceDownloader();
         var errors = 0;
         downloader.OnDownloadError = (_, _) => errors++;
-        downloader.BeginDownload();
+        using var caller = new CancellationTokenSource();
+        downloader.BeginDownload(caller.Token);
         Pump.Until(manager, () => server.Holding.Task.IsCompleted);
 
-        downloader.Cancel();
+        if (byToken)
+        {
+            caller.Cancel();
+        }
+        else
+        {
+            downloader.Cancel();
+        }
+
         Pump.Run(manager, downloader);
         server.Release.TrySetResult();
 
