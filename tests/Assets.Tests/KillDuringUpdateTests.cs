@@ -77,6 +77,72 @@ public sealed class KillDuringUpdateTests : IDisposable
         Assert.Equal(0, package.CreateResourceDownloader().TotalDownloadCount);
     }
 
+    [Fact]
+    public async Task Killed_at_five_random_points_of_a_few_hundred_files_the_sandbox_ends_complete_and_matching()
+    {
+        var seed = Environment.TickCount;
+        var random = new Random(seed);
+        for (var i = 0; i < 300; i++)
+        {
+            _content.WriteSource($"Data/Many{i:D3}.bin", ContentFixture.Bytes(1_000 + random.Next(20_000), seed: 1_000 + i));
+        }
+
+        _content.Build("v4");
+        var manifest = _content.ReadManifest("v4");
+        var builtin = _content.ReadManifest("v1");
+        var keyFile = Path.Combine(_content.TempPath, "trusted.pub");
+        File.WriteAllText(keyFile, TestKeys.TrustedPublic);
+        await using var server = await FaultServer.StartAsync(_content.Root);
+
+        var kills = new List<long>();
+        for (var run = 0; run < 5; run++)
+        {
+            // A point somewhere in what is still to come: neither cached nor held in part from a killed run.
+            var temp = Path.Combine(_content.Sandbox, ContentFixture.Package, "Temp");
+            var held = Directory.Exists(temp) ? Directory.GetFiles(temp).Sum(p => new FileInfo(p).Length) : 0;
+            var missing = manifest.Files.Where(f => !builtin.ContainsFile(f.Name) && !File.Exists(CachePath(f.Name))).Sum(f => f.Size) - held;
+            var point = 1 + random.NextInt64(Math.Max(1, missing * 9 / 10));
+            server.ResetHold();
+            server.HoldAfterTotalBytes = point;
+            using var child = StartFetch(server.BaseAddress, keyFile);
+            var exited = child.WaitForExitAsync();
+            var first = await Task.WhenAny(exited, server.Holding.Task, Task.Delay(TimeSpan.FromSeconds(60)));
+            Assert.True(first != exited || child.ExitCode == 0, $"seed {seed}: the fetch failed before byte {point}: {Output(child)}");
+            Assert.True(first != exited, $"seed {seed}: the fetch ended before byte {point} of {missing}");
+            Assert.True(first == server.Holding.Task, $"seed {seed}: the fetch neither ended nor reached byte {point}");
+            child.Kill(entireProcessTree: true);
+            await child.WaitForExitAsync();
+            server.Release.TrySetResult();
+            kills.Add(point);
+            AssertCacheHoldsOnlyWholeFiles($"seed {seed}, kill at byte {point}");
+        }
+
+        server.ResetHold();
+        server.HoldAfterTotalBytes = null;
+        using (var last = StartFetch(server.BaseAddress, keyFile))
+        {
+            Assert.True(last.WaitForExit(TimeSpan.FromSeconds(60)), $"seed {seed}: the last fetch did not end");
+            Assert.True(last.ExitCode == 0, $"seed {seed}, kills at {string.Join(", ", kills)}: {Output(last)}");
+        }
+
+        AssertCacheHoldsOnlyWholeFiles($"seed {seed}, at the end");
+        Assert.All(manifest.Files.Where(f => !builtin.ContainsFile(f.Name)), f => Assert.True(File.Exists(CachePath(f.Name)), $"seed {seed}: {f.Name} is missing"));
+        using var manager = _content.CreateManager(PlayMode.Host);
+        var package = Pump.Init(manager, new Uri("http://127.0.0.1:1/"));
+        Assert.Equal("v4", package.ActiveManifestVersion);
+        Assert.Equal(0, package.CreateResourceDownloader().TotalDownloadCount);
+    }
+
+    /// <summary>Every file in the cache has the content its name's hash names: no partial file counts as whole.</summary>
+    private void AssertCacheHoldsOnlyWholeFiles(string when)
+    {
+        foreach (var path in Directory.Exists(CacheFolder) ? Directory.GetFiles(CacheFolder) : Array.Empty<string>())
+        {
+            var name = Path.GetFileName(path);
+            Assert.True(name[..64] == Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path))), $"{when}: {name} is not whole");
+        }
+    }
+
     private void AssertNextStartIsUsable(long point)
     {
         using var manager = _content.CreateManager(PlayMode.Host);
@@ -85,12 +151,7 @@ public sealed class KillDuringUpdateTests : IDisposable
         var load = Pump.Run(manager, package.LoadAssetAsync("A.json"));
         Assert.True(load.Status == OperationStatus.Succeeded, $"after a kill at byte {point}: {load.Error}");
 
-        // Every file in the cache is whole: its content has the hash its name carries.
-        foreach (var path in Directory.Exists(CacheFolder) ? Directory.GetFiles(CacheFolder) : Array.Empty<string>())
-        {
-            var name = Path.GetFileName(path);
-            Assert.Equal(name[..64], Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path))));
-        }
+        AssertCacheHoldsOnlyWholeFiles($"after a kill at byte {point}");
     }
 
     private Process StartFetch(Uri host, string keyFile)
