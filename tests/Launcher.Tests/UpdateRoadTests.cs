@@ -86,10 +86,12 @@ public class UpdateRoadTests
 
         Assert.True(run.RunUntilReached<ProcedureLoadAssembly>());
         Assert.Equal(names.Order(), run.CachedNames());
-        // Files already in the sandbox are not fetched again; each missing one once.
-        Assert.All(names, name => Assert.Equal(cached.Contains(name) ? 0 : 1, run.Fetches(name) - before[name]));
+        // Files already in the sandbox are not fetched again, the failed one is, none twice. (A file whose bytes
+        // had all arrived when the download stopped may be checked and kept from its partial file instead.)
+        Assert.All(cached, name => Assert.Equal(0, run.Fetches(name) - before[name]));
+        Assert.All(names, name => Assert.InRange(run.Fetches(name) - before[name], 0, 1));
+        Assert.Equal(1, run.Fetches(failed) - before[failed]);
         Assert.Equal(2, run.Harness.Logs.TextsAt(LogLevel.Info).Count(line => line == "创建补丁下载器"));
-        Assert.Contains($"Found total {names.Length - cached.Length} files that need download ！", run.Harness.Logs.TextsAt(LogLevel.Info));
     }
 
     [Fact]
