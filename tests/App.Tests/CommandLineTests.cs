@@ -9,23 +9,11 @@ namespace App.Tests;
 /// <summary>The app's one command line (its own options and the framework's) and its start-up errors.</summary>
 public sealed class CommandLineTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-cli-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new("app-cli-tests");
 
-    public CommandLineTests()
-    {
-        Directory.CreateDirectory(_dir);
-    }
+    private string Dir => _temp.Path;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Every_option_reaches_the_app_or_the_framework_in_either_spelling()
@@ -101,9 +89,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir", "{dir}/not-json.txt", "The data folder '{dir}/not-json.txt' is a file")]
     public void A_start_up_error_is_one_line_on_the_console_and_its_stack_goes_to_the_log_file(string option, string value, string expected)
     {
-        File.WriteAllText(Path.Combine(_dir, "not-json.txt"), "not json");
-        var data = Path.Combine(_dir, "data");
-        string Fill(string text) => text.Replace("{dir}", _dir, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(Dir, "not-json.txt"), "not json");
+        var data = Path.Combine(Dir, "data");
+        string Fill(string text) => text.Replace("{dir}", Dir, StringComparison.Ordinal);
 
         string[] args = option == "--data-dir" ? ["--headless", "--frames", "5"] : ["--headless", "--frames", "5", "--data-dir", data];
         var result = AppProcess.Run([.. args, option, Fill(value)]);

@@ -8,23 +8,11 @@ namespace App.Tests;
 /// </summary>
 public sealed class DataFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-data-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new("app-data-tests");
 
-    public DataFileTests()
-    {
-        Directory.CreateDirectory(_dir);
-    }
+    private string Dir => _temp.Path;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("PlayerSettings.json", "pipe", "is a pipe, not a file")]
@@ -43,7 +31,7 @@ public sealed class DataFileTests : IDisposable
             return;
         }
 
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         var path = Path.Combine(data, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (relative.EndsWith(".manifest", StringComparison.Ordinal))
