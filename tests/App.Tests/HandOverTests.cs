@@ -26,21 +26,23 @@ public sealed partial class HandOverTests : IDisposable
         }
     }
 
+    // Offline loads the logic from the built-in package; editor simulation and hot update off take the logic
+    // built into the application, and only editor simulation still issues the metadata load.
     [Theory]
-    [InlineData("Offline")]
-    [InlineData("EditorSimulation")]
-    public void The_roads_without_a_server_hand_over_to_the_built_in_logic(string playMode)
+    [InlineData("Offline", "on", true)]
+    [InlineData("EditorSimulation", "on", false)]
+    [InlineData("Offline", "off", false)]
+    public void The_roads_without_a_server_hand_over_to_the_built_in_logic(string playMode, string hotUpdate, bool logicFromContent)
     {
-        var data = Path.Combine(_dir, playMode);
-        var log = Run(data, "--play-mode", playMode, "--editor-content", "SampleContent");
+        var data = Path.Combine(_dir, playMode + hotUpdate);
+        var log = Run(data, "--play-mode", playMode, "--hot-update", hotUpdate, "--editor-content", "SampleContent");
 
         var entrance = AssertHandOver(log);
         Assert.StartsWith("GameApp.Entrance: logic 1, content ", entrance);
         Assert.EndsWith(", modules [GameLogic]", entrance);
-        if (playMode == "Offline")
-        {
-            Assert.Contains("LoadMetadataForAOTAssembly:Platform.Tasks.dll. mode:Superset ret:OK", log);
-        }
+        Assert.Equal(logicFromContent, log.Contains("LoadAsset: [ GameLogic.dll ]", StringComparison.Ordinal));
+        Assert.Equal(hotUpdate == "on", log.Contains("LoadMetadataAsset: [ Platform.Tasks.dll ]", StringComparison.Ordinal));
+        Assert.Equal(logicFromContent, log.Contains("LoadMetadataForAOTAssembly:Platform.Tasks.dll. mode:Superset ret:OK", StringComparison.Ordinal));
     }
 
     [Fact]
