@@ -20,7 +20,7 @@ for (var i = 0; i < args.Length - 1; i++)
     }
 }
 
-tool ??= Find("ContentTool", "content.dll");
+tool ??= BenchProcess.FindBuildOutput("ContentTool", "content.dll");
 Console.WriteLine($"content tool: {tool}; {files} files of {size / 1024} KB");
 var work = Path.Combine(Path.GetTempPath(), "bench-fetch-" + Environment.ProcessId);
 var source = Path.Combine(work, "source", "files");
@@ -102,8 +102,13 @@ finally
 {
     if (nginx is { HasExited: false })
     {
-        nginx.Kill();
-        nginx.WaitForExit();
+        // A stop through nginx itself takes its workers down too (a kill of the master would leave them running).
+        using var stop = Process.Start(new ProcessStartInfo("nginx", ["-s", "stop", "-c", Path.Combine(work, "nginx", "nginx.conf"), "-p", Path.Combine(work, "nginx")]) { UseShellExecute = false });
+        stop?.WaitForExit();
+        if (!nginx.WaitForExit(10_000))
+        {
+            nginx.Kill(entireProcessTree: true);
+        }
     }
 
     Directory.Delete(work, recursive: true);
@@ -149,22 +154,6 @@ static double Time(string program, params string[] arguments)
     }
 
     return seconds;
-}
-
-// The content tool's build output, in the artifacts layout (BUILD_SLOT) or beside this program.
-static string Find(string project, string file)
-{
-    var here = AppContext.BaseDirectory;
-    var configuration = new DirectoryInfo(here).Name;
-    foreach (var candidate in new[] { Path.Combine(here, "..", "..", project, configuration, file), Path.Combine(here, file) })
-    {
-        if (File.Exists(candidate))
-        {
-            return Path.GetFullPath(candidate);
-        }
-    }
-
-    throw new FileNotFoundException($"{file} not found; build bench/Fetch with BUILD_SLOT set, or give --content");
 }
 
 static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);

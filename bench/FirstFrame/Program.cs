@@ -18,9 +18,9 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-app ??= Find("App", "game-launcher.dll");
+app ??= BenchProcess.FindBuildOutput("App", "game-launcher.dll");
 Console.WriteLine("launcher: " + app);
-var bare = Find("Bench.BareWindow", "Bench.BareWindow.dll");
+var bare = BenchProcess.FindBuildOutput("Bench.BareWindow", "Bench.BareWindow.dll");
 var data = Path.Combine(Path.GetTempPath(), "bench-first-frame-" + Environment.ProcessId);
 var appTimes = new List<double>();
 var bareTimes = new List<double>();
@@ -72,26 +72,6 @@ static double Time(string dll, string[] arguments)
         process.Kill();
     }
     return seconds ?? throw new InvalidOperationException($"{Path.GetFileName(dll)} drew no frame (exit code {process.ExitCode}; is a display set?)");
-}
-
-// The other programs' build output, in the artifacts layout (BUILD_SLOT) or beside their projects.
-static string Find(string project, string file)
-{
-    var here = AppContext.BaseDirectory;
-    var configuration = new DirectoryInfo(here).Name;
-    var candidates = new[]
-    {
-        Path.Combine(here, "..", "..", project, configuration, file),
-        Path.Combine(here, file),
-    };
-    foreach (var candidate in candidates)
-    {
-        if (File.Exists(candidate))
-        {
-            return Path.GetFullPath(candidate);
-        }
-    }
-    throw new FileNotFoundException($"{file} not found; build bench/FirstFrame with BUILD_SLOT set (artifacts layout)");
 }
 
 static double Median(List<double> values)

@@ -17,27 +17,11 @@ if (args.Length == 2 && args[0] == "measure")
     return Measure(args[1] == "window");
 }
 
-var window = RunChild("window");
-var headless = RunChild("headless");
+var window = BenchProcess.RunSelf("measure", "window");
+var headless = BenchProcess.RunSelf("measure", "headless");
 Console.Write(window);
 Console.Write(headless);
 return 0;
-
-static string RunChild(string mode)
-{
-    var self = Environment.ProcessPath!;
-    var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-    {
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
-    }
-    info.ArgumentList.Add("measure");
-    info.ArgumentList.Add(mode);
-    using var process = Process.Start(info)!;
-    var output = process.StandardOutput.ReadToEnd();
-    process.WaitForExit();
-    return output;
-}
 
 static int Measure(bool inWindow)
 {

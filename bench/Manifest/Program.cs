@@ -38,7 +38,7 @@ try
 
             File.WriteAllBytes(path, bytes);
             File.WriteAllText(path + ".hash", ManifestSigning.Sha256Hex(bytes));
-            Console.Write(Run(path, count.ToString(CultureInfo.InvariantCulture)));
+            Console.Write(BenchProcess.RunSelf("measure", path, count.ToString(CultureInfo.InvariantCulture)));
         }
     }
 }
@@ -62,24 +62,6 @@ static PackageManifest Make(int count)
     }
 
     return new PackageManifest("BenchPackage", "v1", files, assets);
-}
-
-static string Run(string path, string count)
-{
-    var self = Environment.ProcessPath!;
-    var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-    {
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
-    }
-
-    info.ArgumentList.Add("measure");
-    info.ArgumentList.Add(path);
-    info.ArgumentList.Add(count);
-    using var process = Process.Start(info)!;
-    var output = process.StandardOutput.ReadToEnd();
-    process.WaitForExit();
-    return output;
 }
 
 static int Measure(string path, string count)

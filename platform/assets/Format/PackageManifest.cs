@@ -193,7 +193,7 @@ public sealed class PackageManifest
 
     public string Version { get; }
 
-    public IReadOnlyList<ManifestFile> Files => new FileList(this);
+    public IReadOnlyList<ManifestFile> Files => new LazyList<ManifestFile>(_fileCount, GetFile);
 
     /// <summary>Every file as an object (made once, on first use).</summary>
     internal ManifestFile[] FileArray
@@ -215,7 +215,7 @@ public sealed class PackageManifest
         }
     }
 
-    public IReadOnlyList<AssetInfo> Assets => new AssetList(this);
+    public IReadOnlyList<AssetInfo> Assets => new LazyList<AssetInfo>(_assetCount, GetAsset);
 
     public long TotalBytes { get; }
 
@@ -416,34 +416,18 @@ public sealed class PackageManifest
         return (text, offsets);
     }
 
-    private sealed class FileList(PackageManifest manifest) : IReadOnlyList<ManifestFile>
+    // Made when asked for: the entries become objects one by one, as they are read.
+    private sealed class LazyList<T>(int count, Func<int, T> get) : IReadOnlyList<T>
     {
-        public ManifestFile this[int index] => (uint)index < (uint)manifest._fileCount ? manifest.GetFile(index) : throw new ArgumentOutOfRangeException(nameof(index));
+        public T this[int index] => (uint)index < (uint)count ? get(index) : throw new ArgumentOutOfRangeException(nameof(index));
 
-        public int Count => manifest._fileCount;
+        public int Count => count;
 
-        public IEnumerator<ManifestFile> GetEnumerator()
+        public IEnumerator<T> GetEnumerator()
         {
-            for (var i = 0; i < manifest._fileCount; i++)
+            for (var i = 0; i < count; i++)
             {
-                yield return manifest.GetFile(i);
-            }
-        }
-
-        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-    }
-
-    private sealed class AssetList(PackageManifest manifest) : IReadOnlyList<AssetInfo>
-    {
-        public AssetInfo this[int index] => (uint)index < (uint)manifest._assetCount ? manifest.GetAsset(index) : throw new ArgumentOutOfRangeException(nameof(index));
-
-        public int Count => manifest._assetCount;
-
-        public IEnumerator<AssetInfo> GetEnumerator()
-        {
-            for (var i = 0; i < manifest._assetCount; i++)
-            {
-                yield return manifest.GetAsset(i);
+                yield return get(i);
             }
         }
 
