@@ -68,8 +68,13 @@ public sealed class WindowTextTests
                 using var fonts = new FontAtlas(host.Engine.Resources.GetFontPath(WindowHost.LatinFontFile)!, host.Engine.Resources.GetFontPath(WindowHost.CjkFontFile)!);
                 using var drawer = new SceneDrawer(fonts, host.Engine.Resources);
                 var order = new List<SceneObject>();
-                host.Engine.Scene.CollectDrawOrder(order);
-                drawer.Draw(order);
+                // Warm up past the runtime's first-call and tier-up work, which a busy machine can push into the
+                // measured draws.
+                for (var i = 0; i < 50; i++)
+                {
+                    host.Engine.Scene.CollectDrawOrder(order);
+                    drawer.Draw(order);
+                }
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < 10; i++)
                 {
