@@ -152,7 +152,7 @@ public abstract class AssetOperation : IAwaitableOperation
 
                 Finish(error == null ? OperationStatus.Succeeded : OperationStatus.Failed, error);
             });
-        });
+        }, CancellationToken.None); // always runs: a cancelled operation still has to end as failed
     }
 
     /// <summary>Ends the operation at the next <see cref="AssetManager.Update"/>.</summary>

@@ -220,7 +220,7 @@ public sealed class ContentPackage
             }
 
             _manager.Post(() => CompleteLoad(entry, loaded, error));
-        });
+        }, CancellationToken.None); // shared by every waiter: one caller's token stops only its own handle
         return handle;
     }
 

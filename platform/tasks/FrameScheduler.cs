@@ -5,7 +5,7 @@ namespace GamePlatform.Tasks;
 /// <see cref="RunQueued"/> (frame step 3) and <see cref="Step"/> (frame step 4) once per frame on the main thread.
 /// Every continuation the task library resumes runs inside one of those two calls, on the main thread.
 /// </summary>
-public sealed class FrameScheduler
+public sealed class FrameScheduler : IDisposable
 {
     // Float sums of per-frame deltas drift (30 x 1/60 is not exactly 0.5); a delay due within this margin is due.
     internal const double TimeEpsilon = 1e-9;
@@ -15,6 +15,7 @@ public sealed class FrameScheduler
 
     private readonly object _gate = new();
     private readonly CancellationTokenSource _stopped = new();
+    private readonly CancellationToken _stoppedToken;
     private List<Action> _posted = new();
     private List<Action> _postedSpare = new();
     private List<PendingWait> _incoming = new();
@@ -35,6 +36,11 @@ public sealed class FrameScheduler
     private long _frame;
     private double _gameTime;
     private double _realTime;
+
+    public FrameScheduler()
+    {
+        _stoppedToken = _stopped.Token;
+    }
 
     /// <summary>
     /// The scheduler installed on the calling thread, or else the one installed last (for worker threads).
@@ -132,7 +138,7 @@ public sealed class FrameScheduler
     public bool IsStopped => _stopped.IsCancellationRequested;
 
     /// <summary>Cancelled by <see cref="Stop"/>; a thread waiting for the main thread waits on this too.</summary>
-    internal CancellationToken StoppedToken => _stopped.Token;
+    internal CancellationToken StoppedToken => _stoppedToken;
 
     /// <summary>
     /// Says that no frame will run again (the engine has shut down): what is still queued is dropped, later
@@ -151,6 +157,13 @@ public sealed class FrameScheduler
         }
 
         _stopped.Cancel();
+    }
+
+    /// <summary>Stops the scheduler and frees its stop signal; the stopped token stays readable.</summary>
+    public void Dispose()
+    {
+        Stop();
+        _stopped.Dispose();
     }
 
     /// <summary>

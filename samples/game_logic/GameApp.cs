@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using GameLogic;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
 using GamePlatform.Tasks;
@@ -9,6 +10,7 @@ using GamePlatform.Tasks;
 /// <see cref="Entrance"/> once, with an array whose first element is the list of loaded logic modules. The game
 /// takes over by showing its first screen; the launcher closes its own loading windows itself.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1050", Justification = "The launcher looks the entry type up by its full name, GameApp.")]
 public static class GameApp
 {
     private static readonly List<string> _moduleNames = new();

@@ -1,6 +1,8 @@
 using GamePlatform.Engine;
 using GamePlatform.Framework;
 
+namespace GameLogic;
+
 /// <summary>The sample game's first screen; its template comes with the content.</summary>
 [Window(UILayer.Bottom, "UI/GameHome", fromResources: false, fullScreen: true)]
 public sealed class GameHomeWindow : UIWindow

@@ -1,4 +1,4 @@
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace App.Tests;
 

@@ -60,7 +60,7 @@ public sealed class TransferLimitTests : IDisposable
         Assert.False(File.Exists(Path.Combine(PackageFolder, "CacheFiles", small)));
     }
 
-    public enum Partial
+    public enum PartialCopy
     {
         WholeAndRight,
         WholeButDamaged,
@@ -68,10 +68,10 @@ public sealed class TransferLimitTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Partial.WholeAndRight, 0, 0)]
-    [InlineData(Partial.WholeButDamaged, 1, 0)]
-    [InlineData(Partial.HalfWithRangesRefused, 1, 1)]
-    public async Task A_partial_file_left_in_the_sandbox_is_checked_resumed_or_started_over(Partial left, int wholeRequests, int rangeRequests)
+    [InlineData(PartialCopy.WholeAndRight, 0, 0)]
+    [InlineData(PartialCopy.WholeButDamaged, 1, 0)]
+    [InlineData(PartialCopy.HalfWithRangesRefused, 1, 1)]
+    public async Task A_partial_file_left_in_the_sandbox_is_checked_resumed_or_started_over(PartialCopy left, int wholeRequests, int rangeRequests)
     {
         var big = _content.FileNameOf("v2", "data/Big.bin");
         var bytes = ContentFixture.Bytes(ContentFixture.BigFileSize, seed: 2);
@@ -84,8 +84,8 @@ public sealed class TransferLimitTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(part)!);
         var held = left switch
         {
-            Partial.WholeAndRight => bytes,
-            Partial.WholeButDamaged => bytes.Select((b, i) => i == 1234 ? (byte)~b : b).ToArray(),
+            PartialCopy.WholeAndRight => bytes,
+            PartialCopy.WholeButDamaged => bytes.Select((b, i) => i == 1234 ? (byte)~b : b).ToArray(),
             _ => bytes[..(bytes.Length / 2)],
         };
         File.WriteAllBytes(part, held);

@@ -52,11 +52,11 @@ public sealed class SceneObjectTests
         using var t = new TestEngine();
         var root = new SceneObject("UILoadUpdate");
         var top = new SceneObject("TopNode", root);
-        new SceneObject("m_textAppid", top);
+        _ = new SceneObject("m_textAppid", top);
         var group = new SceneObject("Group", root);
         var hidden = new SceneObject("hidden", group);
         hidden.SetActive(false);
-        new SceneObject("deep", hidden);
+        _ = new SceneObject("deep", hidden);
 
         Assert.Equal(expected, root.Find(path)?.Name);
     }

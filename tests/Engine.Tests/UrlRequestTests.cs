@@ -127,7 +127,7 @@ public sealed class UrlRequestTests
     public static TheoryData<Exception> HandlerFailures => new()
     {
         new InvalidOperationException("handler state"),
-        new NullReferenceException(),
+        new ArgumentNullException("request"),
         new FormatException("bad header"),
         new AggregateException(new IOException("inner")),
     };

@@ -1,5 +1,5 @@
 using GamePlatform.Engine;
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace Engine.Tests;
 

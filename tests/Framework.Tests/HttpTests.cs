@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Framework.Tests;
 
-public sealed class HttpTests : IAsyncLifetime
+public sealed class HttpTests : IAsyncLifetime, IDisposable
 {
     private const string Document = "{\"CurrentVersion\":\"v2\",\"Notice\":\"更新说明\"}";
 
@@ -43,8 +43,10 @@ public sealed class HttpTests : IAsyncLifetime
     {
         Utility.Http.MaxResponseBytes = Utility.Http.DefaultMaxResponseBytes;
         await _server.DisposeAsync();
-        _scope.Dispose();
     }
+
+    // Runs after DisposeAsync, once the server is down.
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public async Task A_successful_GET_gives_the_body_as_text()

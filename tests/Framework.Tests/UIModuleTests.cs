@@ -47,7 +47,9 @@ public sealed class UIModuleTests : IDisposable
         Assert.Equal("hello", window.Label!.Text);
         Assert.Equal(["first", 2], window.UserDatas);
         Assert.True(_ui.HasWindow<PanelWindow>());
-        Assert.Same(window, _ui.GetWindow(typeof(PanelWindow)));
+        // The by-type overloads are what these lines check.
+        Type panelType = typeof(PanelWindow);
+        Assert.Same(window, _ui.GetWindow(panelType));
         Assert.Contains(window.RootObject!, _host.Engine.Scene.Roots);
     }
 
@@ -58,7 +60,8 @@ public sealed class UIModuleTests : IDisposable
         var other = _ui.ShowUI<OtherWindow>()!;
         Assert.True(other.SortingOrder > panel.SortingOrder);
 
-        var again = _ui.ShowUI(typeof(PanelWindow), "second");
+        Type panelType = typeof(PanelWindow);
+        var again = _ui.ShowUI(panelType, "second");
 
         Assert.Same(panel, again);
         Assert.Equal(["ScriptGenerator", "RegisterEvent", "OnCreate", "OnRefresh first", "OnRefresh second"], panel.Calls);

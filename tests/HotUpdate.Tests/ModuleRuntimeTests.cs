@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.Loader;
 using GamePlatform.HotUpdate;
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace HotUpdate.Tests;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using GamePlatform.Engine;
 using GamePlatform.JavaDesktop.LoginSdk;
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace JavaBridge.Tests;
 

@@ -3,7 +3,7 @@ using GameMain;
 using GamePlatform.Assets;
 using GamePlatform.Framework;
 using GamePlatform.Tasks;
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace Launcher.Tests;
 

@@ -1,4 +1,4 @@
-using Tests.Shared;
+using Tests.Fixtures;
 using GameMain;
 using GamePlatform.Assets;
 using GamePlatform.Engine;

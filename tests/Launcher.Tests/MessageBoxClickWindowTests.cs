@@ -1,7 +1,7 @@
 using GameMain;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace Launcher.Tests;
 

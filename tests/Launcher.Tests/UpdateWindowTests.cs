@@ -2,7 +2,7 @@ using GameMain;
 using GamePlatform.Assets;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace Launcher.Tests;
 

@@ -95,5 +95,5 @@ public class EntryTests
         Assert.Empty(LoginSdkJournal.Of("onePass"));
     }
 
-    private static string? LinkOfLastPage() => (string?)LoginSdkJournal.Of("setProtocolLink").Last()[0];
+    private static string? LinkOfLastPage() => (string?)LoginSdkJournal.Of("setProtocolLink")[^1][0];
 }

@@ -1,7 +1,7 @@
 using GameMain;
 using GamePlatform.Engine;
 using GamePlatform.JavaDesktop.LoginSdk;
-using Tests.Shared;
+using Tests.Fixtures;
 
 namespace LoginBridge.Tests;
 
@@ -44,7 +44,7 @@ public class WindowTests
     {
         using var display = VirtualDisplay.Private();
         var shot = Screenshot("login-test-page.png");
-        IReadOnlyList<string> lines = [];
+        List<string> lines = [];
         RectF panel = default;
         using (var run = new TestPageRun(window: true))
         {

@@ -5,7 +5,7 @@ using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.Loader;
 
-namespace Tests.Shared;
+namespace Tests.Fixtures;
 
 /// <summary>Module images for the tests: the sample logic module and small ones built on the spot.</summary>
 public static class ModuleFixtures

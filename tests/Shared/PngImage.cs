@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Tests.Shared;
+namespace Tests.Fixtures;
 
 /// <summary>Reads 8-bit RGB and RGBA PNG files (what the window host writes) into pixels.</summary>
 internal sealed class PngImage

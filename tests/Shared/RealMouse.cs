@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Tests.Shared;
+namespace Tests.Fixtures;
 
 /// <summary>
 /// Clicks with the X server's own pointer (xdotool), so a click travels the whole way a player's does: X

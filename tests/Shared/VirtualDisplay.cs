@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Tests.Shared;
+namespace Tests.Fixtures;
 
 /// <summary>
 /// Makes sure a display is there for a window test: the one set in DISPLAY, else an Xvfb server started for the

@@ -241,6 +241,7 @@ public sealed class EngineCore
         Iterators.StopEverything();
         Scheduler.Stop();
         Guard(Scheduler.Uninstall, "uninstalling the main-thread scheduler");
+        Scheduler.Dispose();
         IsShutDown = true;
         if (ReferenceEquals(_current, this))
         {

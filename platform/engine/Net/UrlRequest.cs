@@ -76,7 +76,8 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
             linked = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, token);
             deadline = _http.StartDeadline(TimeSpan.FromSeconds(seconds), linked.Token);
             var (ownedDeadline, ownedLink) = (deadline, linked);
-            _ = Task.Run(() => RunAsync(ownedDeadline, ownedLink));
+            // The run itself watches the tokens, so it always starts and ends the request.
+            _ = Task.Run(() => RunAsync(ownedDeadline, ownedLink), CancellationToken.None);
         }
         catch (Exception ex)
         {

@@ -11,12 +11,6 @@ public sealed class Fsm<T> : IFsm<T>
     private readonly Dictionary<Type, FsmState<T>> _states = new();
     private readonly List<FsmState<T>> _order = new();
 
-    private Fsm(string name, T owner)
-    {
-        Name = name;
-        Owner = owner;
-    }
-
     public string Name { get; }
 
     public T Owner { get; }
@@ -41,38 +35,37 @@ public sealed class Fsm<T> : IFsm<T>
     /// Creates the machine with <paramref name="states"/> (each type once) and calls every state's
     /// <see cref="FsmState{T}.OnInit"/> in the order given.
     /// </summary>
-    public static Fsm<T> Create(string name, T owner, IEnumerable<FsmState<T>> states)
+    public Fsm(string name, T owner, IEnumerable<FsmState<T>> states)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(states);
-        var fsm = new Fsm<T>(name ?? string.Empty, owner);
+        Name = name ?? string.Empty;
+        Owner = owner;
         foreach (var state in states)
         {
             if (state is null)
             {
-                throw new GameFrameworkException("State machine '" + fsm.Name + "' was given a missing state.");
+                throw new GameFrameworkException("State machine '" + Name + "' was given a missing state.");
             }
 
             var type = state.GetType();
-            if (!fsm._states.TryAdd(type, state))
+            if (!_states.TryAdd(type, state))
             {
-                throw new GameFrameworkException("State machine '" + fsm.Name + "' was given two states of type " + type.FullName + ".");
+                throw new GameFrameworkException("State machine '" + Name + "' was given two states of type " + type.FullName + ".");
             }
 
-            fsm._order.Add(state);
+            _order.Add(state);
         }
 
-        if (fsm._order.Count == 0)
+        if (_order.Count == 0)
         {
-            throw new GameFrameworkException("State machine '" + fsm.Name + "' needs at least one state.");
+            throw new GameFrameworkException("State machine '" + Name + "' needs at least one state.");
         }
 
-        foreach (var state in fsm._order)
+        foreach (var state in _order)
         {
-            state.OnInit(fsm);
+            state.OnInit(this);
         }
-
-        return fsm;
     }
 
     public bool HasState<TState>()

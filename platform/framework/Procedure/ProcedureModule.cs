@@ -29,7 +29,7 @@ public sealed class ProcedureModule : IProcedureManager
             throw new GameFrameworkException("The procedure module is already initialised.");
         }
 
-        _fsm = Fsm<IProcedureManager>.Create("Procedure", this, procedures);
+        _fsm = new Fsm<IProcedureManager>("Procedure", this, procedures);
     }
 
     /// <summary>

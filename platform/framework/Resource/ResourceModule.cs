@@ -88,7 +88,8 @@ public sealed class ResourceModule : IDisposable
         var package = GetPackage(packageName);
         if (needCache && !string.IsNullOrEmpty(location) && !_cached.ContainsKey((package.Name, location)))
         {
-            _cached[(package.Name, location)] = package.LoadAssetAsync(location);
+            // The cached load outlives this caller, so the caller's token does not stop it.
+            _cached[(package.Name, location)] = package.LoadAssetAsync(location, CancellationToken.None);
         }
 
         var handle = new AssetOperationHandle(package.LoadAssetAsync(location, token), Converter(typeof(T)));

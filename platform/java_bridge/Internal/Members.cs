@@ -277,7 +277,7 @@ internal static class Members
         }
     }
 
-    private static Exception Translate(string className, string member, Exception thrown)
+    private static JavaBridgeException Translate(string className, string member, Exception thrown)
     {
         switch (thrown)
         {
