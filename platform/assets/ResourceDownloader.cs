@@ -78,7 +78,8 @@ public sealed class ResourceDownloader : AssetOperation
         _workersLeft = workers;
         for (var i = 0; i < workers; i++)
         {
-            _ = Task.Run(WorkAsync);
+            // The caller's token reaches the workers through Cancel, so each one still ends and is counted.
+            _ = Task.Run(WorkAsync, CancellationToken.None);
         }
     }
 
