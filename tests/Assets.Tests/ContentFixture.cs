@@ -88,7 +88,7 @@ internal sealed class ContentFixture : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    public AssetManager CreateManager(PlayMode mode, int retries = 2, TimeSpan? timeout = null, List<string>? log = null, int concurrency = 4, string? sandbox = null)
+    public AssetManager CreateManager(PlayMode mode, int retries = 2, TimeSpan? timeout = null, List<string>? log = null, int concurrency = 4, string? sandbox = null, GamePlatform.Common.HttpService? http = null, TimeSpan? retryDelay = null)
         => new(new AssetManagerOptions
         {
             PlayMode = mode,
@@ -97,7 +97,8 @@ internal sealed class ContentFixture : IDisposable
             EditorContentSource = Source,
             TrustedPublicKeys = new[] { TestKeys.TrustedPublic },
             DownloadRetries = retries,
-            RetryDelay = TimeSpan.Zero,
+            RetryDelay = retryDelay ?? TimeSpan.Zero,
+            Http = http,
             HttpTimeout = timeout ?? TimeSpan.FromSeconds(10),
             MaxConcurrentDownloads = concurrency,
             Log = log == null ? null : (level, text) =>
