@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using GamePlatform.Common;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
 using GamePlatform.JavaDesktop;
@@ -14,6 +15,7 @@ public static class AppRunner
     public static int Run(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        StartupTrace.Mark("command line parsed");
         var framework = options.Framework;
         var engineOptions = new EngineOptions
         {
@@ -67,10 +69,15 @@ public static class AppRunner
     {
         // The settings reader's first use costs more than the rest of the framework's start: it is made ready on
         // a worker while the window opens.
+        // So is the scan of the application's assemblies for start-up hooks.
         var settingsReader = Task.Run(GlobalSettings.PrepareReader);
+        var startPrepared = options.EngineDemo ? Task.CompletedTask : Task.Run(FrameworkStartup.Prepare);
         using var host = new WindowHost(engineOptions);
+        StartupTrace.Mark("window open");
         settingsReader.Wait();
+        startPrepared.Wait();
         StartFirstScene(host.Engine, options, framework);
+        StartupTrace.Mark("first scene started");
         host.Run(options.Frames, options.ScreenshotPath);
         return 0;
     }
@@ -97,6 +104,7 @@ public static class AppRunner
     {
         // The Java side is there before any start-up hook can call into it.
         DesktopJavaSide.Install(options.Density);
+        StartupTrace.Mark("java side installed");
         if (!options.EngineDemo)
         {
             // The framework loads the first scene with its procedure configuration and runs the start-up hooks.

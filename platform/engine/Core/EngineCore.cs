@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using GamePlatform.Tasks;
 
@@ -137,25 +138,7 @@ public sealed class EngineCore
         var methods = new List<MethodInfo>();
         foreach (var assembly in assemblies.Distinct())
         {
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = ex.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (var type in types)
-            {
-                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (method.GetCustomAttribute<AfterSceneLoadAttribute>() is not null)
-                    {
-                        methods.Add(method);
-                    }
-                }
-            }
+            methods.AddRange(AfterSceneLoadHooks(assembly));
         }
         methods.Sort((a, b) =>
         {
@@ -186,6 +169,43 @@ public sealed class EngineCore
                 ConsoleLog.LogException(ex, $"start-up hook {method.DeclaringType!.FullName}.{method.Name}");
             }
         }
+    }
+
+    // Scanning an assembly's types is the costliest step of the start path after the window; an assembly's
+    // hooks never change, so each is scanned once per process, on whichever thread asks first.
+    private static readonly ConcurrentDictionary<Assembly, MethodInfo[]> HookScans = new();
+
+    /// <summary>
+    /// The static methods marked <see cref="AfterSceneLoadAttribute"/> in <paramref name="assembly"/>; safe from
+    /// any thread, so a host can scan ahead while its window opens.
+    /// </summary>
+    public static IReadOnlyList<MethodInfo> AfterSceneLoadHooks(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        return HookScans.GetOrAdd(assembly, static assembly =>
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = ex.Types.Where(t => t is not null).ToArray()!;
+            }
+            var found = new List<MethodInfo>();
+            foreach (var type in types)
+            {
+                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (method.GetCustomAttribute<AfterSceneLoadAttribute>() is not null)
+                    {
+                        found.Add(method);
+                    }
+                }
+            }
+            return found.ToArray();
+        });
     }
 
     /// <summary>Computes every object's screen rectangle now (the draw step does it every frame).</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using GamePlatform.Common;
 using Raylib_cs;
 
 namespace GamePlatform.Engine;
@@ -38,6 +39,7 @@ public sealed class WindowHost : IDisposable
                 Engine.Resources.PreloadTemplates();
                 Template.PrepareValueReader();
             });
+            StartupTrace.Mark("engine created");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(320, options.ScreenWidth), Math.Max(240, options.ScreenHeight), options.Title);
@@ -46,12 +48,15 @@ public sealed class WindowHost : IDisposable
                 throw new InvalidOperationException("the window could not be opened (is a display available?)");
             }
             _windowOpen = true;
+            StartupTrace.Mark("window initialised");
             Raylib.SetWindowMinSize(320, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             _fonts = fonts.GetAwaiter().GetResult();
             _fonts.AddPending();
+            StartupTrace.Mark("fonts ready");
             templates.GetAwaiter().GetResult();
+            StartupTrace.Mark("templates ready");
             _drawer = new SceneDrawer(_fonts, Engine.Resources);
             Engine.Drawer = DrawFrame;
             Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -139,6 +144,10 @@ public sealed class WindowHost : IDisposable
 
     private void DrawFrame(List<SceneObject> drawOrder)
     {
+        if (!_firstFrameShown)
+        {
+            StartupTrace.Mark("first update run");
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneDrawer.ToColor(ClearColor));
         _drawer.Draw(drawOrder);
@@ -152,6 +161,7 @@ public sealed class WindowHost : IDisposable
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
+            StartupTrace.Mark("first frame drawn");
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             ConsoleLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {since.TotalSeconds:0.000} s after the process started"));
         }

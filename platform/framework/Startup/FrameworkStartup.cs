@@ -21,6 +21,19 @@ public static class FrameworkStartup
     }
 
     /// <summary>
+    /// Work of the start that needs neither the engine nor the main thread: loads the application's assemblies
+    /// and finds their start-up hooks. A host calls it on a worker while its window opens; <see cref="Run(FrameworkOptions, EngineCore)"/>
+    /// then finds both done.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var assembly in TypeResolver.ApplicationAssemblies())
+        {
+            EngineCore.AfterSceneLoadHooks(assembly);
+        }
+    }
+
+    /// <summary>
     /// Starts the framework on <paramref name="engine"/>. A missing or malformed settings file, a missing first
     /// scene or a bad procedure configuration raises a <see cref="GameFrameworkException"/> that says which.
     /// </summary>
@@ -32,6 +45,7 @@ public static class FrameworkStartup
         GameModule.Shutdown();
 
         var settings = LoadSettings(options);
+        StartupTrace.Mark("settings read");
         settings.Apply(options);
         WarnOnSampleKey(settings.Content.TrustedPublicKeys);
         GameModule.GlobalSettings = settings;
@@ -51,6 +65,7 @@ public static class FrameworkStartup
         var procedure = new ProcedureModule();
         GameModule.Procedure = procedure;
 
+        StartupTrace.Mark("modules created");
         var steps = new List<IDisposable>
         {
             engine.AddFrameStep(FramePhase.AssetUpdate, resource.Update),
@@ -72,11 +87,15 @@ public static class FrameworkStartup
         // The scene's components and the start-up hooks may live in any of the application's assemblies, which
         // load lazily: load them before the scene names their types.
         var assemblies = TypeResolver.ApplicationAssemblies();
+        StartupTrace.Mark("application assemblies loaded");
         var scene = LoadFirstScene(engine, settings.FirstScene);
+        StartupTrace.Mark("first scene built");
         engine.RunAfterSceneLoadHooks([.. assemblies]);
+        StartupTrace.Mark("start-up hooks run");
         var procedureSetting = scene.GetComponentInChildren<ProcedureSetting>(includeInactive: true)
             ?? throw new GameFrameworkException("The first scene '" + settings.FirstScene + "' has no " + nameof(ProcedureSetting) + " component; it names the procedures and the entrance.");
         procedure.Initialize(procedureSetting.ToConfig());
+        StartupTrace.Mark("procedures initialised");
     }
 
     /// <summary>

@@ -1,0 +1,26 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace GamePlatform.Common;
+
+/// <summary>
+/// With GAME_LAUNCHER_TRACE_START=1, writes to standard error how long after the process started each step of
+/// the start path ended, to find what holds the first frame back. Off, a mark costs one field read.
+/// </summary>
+public static class StartupTrace
+{
+    public const string Variable = "GAME_LAUNCHER_TRACE_START";
+
+    private static readonly bool Enabled = Environment.GetEnvironmentVariable(Variable) == "1";
+    private static readonly DateTime ProcessStart = Enabled ? Process.GetCurrentProcess().StartTime : default;
+
+    public static void Mark(string step)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+        var ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[start] {ms,7:0.0} ms  {step}"));
+    }
+}
