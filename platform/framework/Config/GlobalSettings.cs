@@ -68,8 +68,16 @@ public sealed class GlobalSettings
     {
         try
         {
-            return (string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize(json, GlobalSettingsJson.Default.GlobalSettings))
+            var settings = (string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize(json, GlobalSettingsJson.Default.GlobalSettings))
                 ?? throw new GameFrameworkException("The " + source + " hold no settings object.");
+
+            // Numbers read straight into the enumeration; one that names no play mode would only fail later, in the asset manager.
+            if (!Enum.IsDefined(settings.PlayMode))
+            {
+                throw new GameFrameworkException("The " + source + " name the play mode " + (int)settings.PlayMode + ", which is none of EditorSimulation, Offline, Host, Web (0 to 3).");
+            }
+
+            return settings;
         }
         catch (JsonException ex)
         {
