@@ -37,7 +37,7 @@ public static class AppRunner
         {
             // The filter ran before the host closed the log file; the console gets one line.
             var line = "game-launcher: " + ex.Message.ReplaceLineEndings(" ");
-            Console.Error.WriteLine(logFile is null ? line : line + " (details in " + logFile + ")");
+            AppOutput.Error.WriteLine(logFile is null ? line : line + " (details in " + logFile + ")");
             return 1;
         }
     }
@@ -68,14 +68,17 @@ public static class AppRunner
     private static int RunWindow(AppOptions options, FrameworkOptions framework, EngineOptions engineOptions)
     {
         // The settings reader's first use costs more than the rest of the framework's start: it is made ready on
-        // a worker while the window opens.
-        // So is the scan of the application's assemblies for start-up hooks.
-        var settingsReader = Task.Run(GlobalSettings.PrepareReader);
-        var startPrepared = options.EngineDemo ? Task.CompletedTask : Task.Run(FrameworkStartup.Prepare);
+        // a worker while the window opens; so is the scan of the application's assemblies for start-up hooks.
+        // Nothing waits for them: both are safe on any thread, and a first use that comes sooner simply does
+        // its share of the work.
+        _ = Task.Run(GlobalSettings.PrepareReader);
+        if (!options.EngineDemo)
+        {
+            _ = Task.Run(FrameworkStartup.Prepare);
+        }
+
         using var host = new WindowHost(engineOptions);
         StartupTrace.Mark("window open");
-        settingsReader.Wait();
-        startPrepared.Wait();
         StartFirstScene(host.Engine, options, framework);
         StartupTrace.Mark("first scene started");
         host.Run(options.Frames, options.ScreenshotPath);

@@ -5,4 +5,4 @@ using GamePlatform.Common;
 // Start-up: read the command line (the engine's options and the framework's), open the host, start the
 // framework with the first scene, run the frame loop.
 StartupTrace.Mark("main entered");
-return CommandRunner.Run(AppOptions.CreateCommand(AppRunner.Run), args);
+return CommandRunner.Run(AppOptions.CreateCommand(AppRunner.Run), args, AppOutput.Out, AppOutput.Error);

@@ -8,7 +8,7 @@ using GamePlatform.ContentTool;
 
 // Download throughput of the resource downloader against curl --parallel at the same concurrency, both from the
 // same loopback server in the same run, with the peak memory of each.
-return await CommandRunner.RunAsync(BenchOptions.CreateCommand(RunAsync, DownloadChild.Run), args);
+return await CommandRunner.RunAsync(BenchOptions.CreateCommand(RunAsync, DownloadChild.Run), args, Console.Out, Console.Error);
 
 static async Task<int> RunAsync(BenchOptions options)
 {

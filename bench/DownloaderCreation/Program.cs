@@ -19,7 +19,7 @@ var measure = new Command("measure", "one manifest size in a process of its own"
 measure.Arguments.Add(count);
 measure.SetAction(result => Measure(result.GetValue(count)));
 root.Subcommands.Add(measure);
-return CommandRunner.Run(root, args);
+return CommandRunner.Run(root, args, Console.Out, Console.Error);
 
 static int RunAll(IReadOnlyList<int> sizes)
 {

@@ -100,13 +100,15 @@ public partial class LoadStyle : Component
         return !string.IsNullOrEmpty(persistent) && path.StartsWith(persistent, StringComparison.Ordinal) ? "file://" + path : path;
     }
 
-    // Blocks the main thread until the request is done, as the loader is meant for a small local file.
+    // Blocks the main thread until the request is done, as the loader is meant for a small local file; the wait
+    // is bounded in real time, since a request's own deadline may follow frames that do not run while it blocks.
     private void InitConfigDic(string path)
     {
         using var request = UrlRequest.Get(path).Send();
-        while (!request.IsDone)
+        if (!request.Wait(TimeSpan.FromSeconds(request.TimeoutSeconds)))
         {
-            Thread.Sleep(1);
+            Log.Warning("The loading texts at '" + path + "' did not arrive within " + request.TimeoutSeconds + " s.");
+            return;
         }
         if (!string.IsNullOrEmpty(request.Text))
         {

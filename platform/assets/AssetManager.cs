@@ -12,6 +12,7 @@ public sealed class AssetManager : IDisposable
 {
     private readonly Dictionary<string, ContentPackage> _packages = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Action> _mainQueue = new();
+    private readonly object _workGate = new();
     private readonly List<ResourceDownloader> _running = new();
     private readonly CancellationTokenSource _shutdown = new();
     private readonly List<ECDsa> _trustedKeys = new();
@@ -160,11 +161,33 @@ public sealed class AssetManager : IDisposable
         }
     }
 
+    /// <summary>
+    /// For a program without a frame loop: blocks until work is queued for the next <see cref="Update"/> or
+    /// <paramref name="timeout"/> passes; true when work is queued. Downloaders' progress still needs updates
+    /// at the pace the caller chooses through <paramref name="timeout"/>.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        lock (_workGate)
+        {
+            if (_mainQueue.IsEmpty && !_disposed && timeout > TimeSpan.Zero)
+            {
+                Monitor.Wait(_workGate, timeout);
+            }
+
+            return !_mainQueue.IsEmpty;
+        }
+    }
+
     internal void Post(Action action)
     {
         if (!_disposed)
         {
             _mainQueue.Enqueue(action);
+            lock (_workGate)
+            {
+                Monitor.PulseAll(_workGate);
+            }
         }
     }
 

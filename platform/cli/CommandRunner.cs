@@ -23,9 +23,12 @@ public static class CommandRunner
         return root;
     }
 
-    public static int Run(Command root, IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    /// <summary>Help goes to <paramref name="output"/>, faults and usage to <paramref name="error"/>: the program's own writers.</summary>
+    public static int Run(Command root, IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var (result, code) = Parse(root, args, output ??= Console.Out, error ??= Console.Error);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var (result, code) = Parse(root, args, output, error);
         if (result is null)
         {
             return code;
@@ -41,9 +44,11 @@ public static class CommandRunner
         }
     }
 
-    public static async Task<int> RunAsync(Command root, IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    public static async Task<int> RunAsync(Command root, IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var (result, code) = Parse(root, args, output ??= Console.Out, error ??= Console.Error);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var (result, code) = Parse(root, args, output, error);
         if (result is null)
         {
             return code;

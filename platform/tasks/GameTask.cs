@@ -8,7 +8,7 @@ namespace GamePlatform.Tasks;
 /// </summary>
 public static class GameTask
 {
-    private static Action<Exception> _unobservedExceptionHandler = WriteToStandardError;
+    private static Action<Exception> _unobservedExceptionHandler = WriteToLog;
 
     /// <summary>
     /// Receives exceptions nobody else will see: those escaping a forgotten task, a posted action or a resumed
@@ -18,7 +18,7 @@ public static class GameTask
     public static Action<Exception> UnobservedExceptionHandler
     {
         get => Volatile.Read(ref _unobservedExceptionHandler);
-        set => Volatile.Write(ref _unobservedExceptionHandler, value ?? WriteToStandardError);
+        set => Volatile.Write(ref _unobservedExceptionHandler, value ?? WriteToLog);
     }
 
     /// <summary>
@@ -152,13 +152,13 @@ public static class GameTask
         catch (Exception handlerFailure)
         {
             // A broken handler must not take the frame down with it.
-            WriteToStandardError(new AggregateException("The unobserved-exception handler threw.", handlerFailure, exception));
+            WriteToLog(new AggregateException("The unobserved-exception handler threw.", handlerFailure, exception));
         }
     }
 
     internal static FrameScheduler RequireScheduler() =>
         FrameScheduler.Current ?? throw new InvalidOperationException("No frame scheduler is installed; the engine installs one on its main thread.");
 
-    private static void WriteToStandardError(Exception exception) =>
-        Console.Error.WriteLine("Unobserved task exception: " + exception);
+    private static void WriteToLog(Exception exception) =>
+        GamePlatform.Framework.Log.Error("Unobserved task exception: " + exception);
 }

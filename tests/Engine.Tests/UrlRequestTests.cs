@@ -91,6 +91,24 @@ public sealed class UrlRequestTests
     }
 
     [Fact]
+    public void A_blocking_wait_on_a_request_is_bounded_in_real_time_and_wakes_when_the_request_ends()
+    {
+        using var t = new TestEngine();
+        using var server = new TcpListener(IPAddress.Loopback, 0);
+        server.Start();
+        // The request's own deadline only passes when this clock moves: a caller that spun on IsDone would hang.
+        var clock = new FakeTimeProvider();
+        using var http = new HttpService(time: clock);
+        using var request = UrlRequest.Get($"http://127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port}/style", http).Send();
+        using var accepted = server.AcceptSocket();
+
+        Assert.False(request.Wait(TimeSpan.FromMilliseconds(50)));
+        clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.True(request.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal("no answer within 30 s", request.Error);
+    }
+
+    [Fact]
     public void A_thirty_second_timeout_awaited_on_the_main_thread_passes_with_the_frames_of_a_stepped_clock()
     {
         using var server = new TcpListener(IPAddress.Loopback, 0);

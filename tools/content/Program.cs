@@ -10,17 +10,17 @@ using Microsoft.AspNetCore.Http;
 
 try
 {
-    return await CommandRunner.RunAsync(ContentCommands.Create(), args);
+    return await CommandRunner.RunAsync(ContentCommands.Create(), args, ToolOutput.Out, ToolOutput.Error);
 }
 catch (Exception ex) when (ex is ContentFormatException or IOException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine("content: " + ex.Message);
+    ToolOutput.ErrorLine("content: " + ex.Message);
     return 1;
 }
 catch (Exception ex)
 {
     // Nothing a user did: one line names it, without a stack that would bury it.
-    Console.Error.WriteLine("content: failed: " + ex.GetType().Name + ": " + ex.Message);
+    ToolOutput.ErrorLine("content: failed: " + ex.GetType().Name + ": " + ex.Message);
     return 1;
 }
 
@@ -60,7 +60,7 @@ internal static class ContentCommands
                 throw new UsageException("--content-version is required without --builtin.");
             }
 
-            var bar = new ProgressBar(Console.Error);
+            var bar = new ProgressBar(ToolOutput.Error);
             var request = new BuildRequest
             {
                 SourceFolder = result.GetRequiredValue(source),
@@ -79,12 +79,12 @@ internal static class ContentCommands
             bar.Finish();
             if (!built.Signed)
             {
-                Console.Error.WriteLine("content: warning: the manifest is not signed (no --signing-key); launchers refuse it when it is downloaded.");
+                ToolOutput.ErrorLine("content: warning: the manifest is not signed (no --signing-key); launchers refuse it when it is downloaded.");
             }
 
-            Console.WriteLine($"Built {built.Package} {built.Version} into {built.OutputFolder}");
-            Console.WriteLine($"  {built.AssetCount} assets, {built.FileCount} files, {FormatBytes(built.TotalBytes)}; new: {built.NewFileCount} files, {FormatBytes(built.NewBytes)}; {watch.Elapsed.TotalSeconds:0.00} s");
-            Console.WriteLine($"  manifest SHA-256 {built.ManifestHash}{(built.Signed ? ", signed" : string.Empty)}");
+            ToolOutput.Line($"Built {built.Package} {built.Version} into {built.OutputFolder}");
+            ToolOutput.Line($"  {built.AssetCount} assets, {built.FileCount} files, {FormatBytes(built.TotalBytes)}; new: {built.NewFileCount} files, {FormatBytes(built.NewBytes)}; {watch.Elapsed.TotalSeconds:0.00} s");
+            ToolOutput.Line($"  manifest SHA-256 {built.ManifestHash}{(built.Signed ? ", signed" : string.Empty)}");
             return 0;
         });
         return command;
@@ -111,11 +111,11 @@ internal static class ContentCommands
                     app.Use(async (context, next) =>
                     {
                         await next(context);
-                        Console.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode}{(context.Request.Headers.Range.Count > 0 ? " " + context.Request.Headers.Range : string.Empty)}");
+                        ToolOutput.Line($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode}{(context.Request.Headers.Range.Count > 0 ? " " + context.Request.Headers.Range : string.Empty)}");
                     });
                 }
             });
-            Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {server.BaseAddress} (Ctrl+C stops)");
+            ToolOutput.Line($"Serving {Path.GetFullPath(folder)} at {server.BaseAddress} (Ctrl+C stops)");
             // Ctrl+C and a service manager's SIGTERM both end the run through the server's orderly shutdown.
             var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             void Stop(PosixSignalContext context)
@@ -173,9 +173,9 @@ internal static class ContentCommands
 
             File.WriteAllText(publicPath, publicPem + "\n");
             using var key = ManifestSigning.ImportPublicKey(publicPem);
-            Console.WriteLine($"Wrote {privatePath} (private: keep it out of the application and out of version control) and {publicPath}.");
-            Console.WriteLine("Trusted-key setting value:");
-            Console.WriteLine(ManifestSigning.PublicKeyBase64(key));
+            ToolOutput.Line($"Wrote {privatePath} (private: keep it out of the application and out of version control) and {publicPath}.");
+            ToolOutput.Line("Trusted-key setting value:");
+            ToolOutput.Line(ManifestSigning.PublicKeyBase64(key));
             return 0;
         });
         return command;
@@ -218,7 +218,7 @@ internal static class ContentCommands
                 {
                     if (level >= AssetLogLevel.Warning)
                     {
-                        Console.Error.WriteLine($"{level}: {text}");
+                        ToolOutput.ErrorLine($"{level}: {text}");
                     }
                 },
             }, result.GetRequiredValue(host)!, result.GetValue(fallback), result.GetRequiredValue(contentVersion)!, result.GetValue(timeout));
@@ -237,7 +237,8 @@ internal static class ContentCommands
             while (!operation.IsDone)
             {
                 manager.Update();
-                Thread.Sleep(1);
+                // Wakes as soon as a result is queued; the bound keeps the progress bar moving.
+                manager.WaitForWork(TimeSpan.FromMilliseconds(10));
             }
 
             if (operation.Status != OperationStatus.Succeeded)
@@ -249,14 +250,14 @@ internal static class ContentCommands
         }
 
         Wait(package.InitializeAsync(host, fallback, contentVersion), "Package initialisation");
-        Console.WriteLine($"Active version at start: {package.ActiveManifestVersion}");
+        ToolOutput.Line($"Active version at start: {package.ActiveManifestVersion}");
         var version = ((RequestPackageVersionOperation)Wait(package.RequestPackageVersionAsync(appendTimeTicks: true, timeoutSeconds), "Version request")).PackageVersion;
         Wait(package.UpdateManifestAsync(version, autoSaveVersion: true, timeoutSeconds), "Manifest update");
         var downloader = package.CreateResourceDownloader();
-        Console.WriteLine($"Version {version}: {downloader.TotalDownloadCount} files to download, {FormatBytes(downloader.TotalDownloadBytes)}");
+        ToolOutput.Line($"Version {version}: {downloader.TotalDownloadCount} files to download, {FormatBytes(downloader.TotalDownloadBytes)}");
         downloader.BeginDownload();
         Wait(downloader, "Download");
-        Console.WriteLine($"Downloaded {downloader.CurrentDownloadCount} files, {FormatBytes(downloader.CurrentDownloadBytes)}");
+        ToolOutput.Line($"Downloaded {downloader.CurrentDownloadCount} files, {FormatBytes(downloader.CurrentDownloadBytes)}");
         return 0;
     }
 

@@ -97,7 +97,10 @@ public sealed class EngineCore
         ScreenHeight = height;
     }
 
-    public bool IsQuitRequested { get; private set; }
+    private readonly object _quitGate = new();
+    private volatile bool _quitRequested;
+
+    public bool IsQuitRequested => _quitRequested;
 
     public bool IsShutDown { get; private set; }
 
@@ -127,7 +130,31 @@ public sealed class EngineCore
     public void Post(Action action) => Scheduler.Post(action);
 
     /// <summary>Asks the loop to end after the current frame.</summary>
-    public void RequestQuit() => IsQuitRequested = true;
+    public void RequestQuit()
+    {
+        lock (_quitGate)
+        {
+            _quitRequested = true;
+            Monitor.PulseAll(_quitGate);
+        }
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until a quit is asked for or <paramref name="timeout"/> passes; true when one
+    /// was asked for. A host that paces its frames waits here, so a quit cuts the wait short.
+    /// </summary>
+    public bool WaitForQuit(TimeSpan timeout)
+    {
+        lock (_quitGate)
+        {
+            if (!_quitRequested && timeout > TimeSpan.Zero)
+            {
+                Monitor.Wait(_quitGate, timeout);
+            }
+
+            return _quitRequested;
+        }
+    }
 
     /// <summary>
     /// Runs every static method marked <see cref="AfterSceneLoadAttribute"/> in <paramref name="assemblies"/>,
@@ -248,7 +275,7 @@ public sealed class EngineCore
         {
             return;
         }
-        IsQuitRequested = true;
+        RequestQuit();
         var handlers = Quitting;
         if (handlers is not null)
         {

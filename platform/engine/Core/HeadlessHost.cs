@@ -66,7 +66,7 @@ public sealed class HeadlessHost : IDisposable
             var ahead = ((frame - 1) * delta) - pace.Elapsed.TotalSeconds;
             if (ahead > 0.001)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                Engine.WaitForQuit(TimeSpan.FromSeconds(ahead));
             }
 
             AdvanceClock(delta);

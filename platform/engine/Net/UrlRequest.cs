@@ -91,6 +91,23 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Blocks the calling thread until the request is done or <paramref name="timeout"/> passes; true when done.
+    /// For callers that cannot return to the frame loop (its continuations would not run while it blocks).
+    /// </summary>
+    public bool Wait(TimeSpan timeout)
+    {
+        lock (_gate)
+        {
+            if (!_done && timeout > TimeSpan.Zero)
+            {
+                Monitor.Wait(_gate, timeout);
+            }
+
+            return _done;
+        }
+    }
+
     public void OnDone(Action continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);
@@ -171,6 +188,7 @@ public sealed class UrlRequest : IAwaitableOperation, IDisposable
             _done = true;
             continuations = _continuations;
             _continuations = null;
+            Monitor.PulseAll(_gate);
         }
         if (continuations is null)
         {
