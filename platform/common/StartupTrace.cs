@@ -4,7 +4,7 @@ using System.Globalization;
 namespace GamePlatform.Common;
 
 /// <summary>
-/// With GAME_LAUNCHER_TRACE_START=1, writes to standard error how long after the process started each step of
+/// With GAME_LAUNCHER_TRACE_START=1, logs how long after the process started each step of
 /// the start path ended, to find what holds the first frame back. Off, a mark costs one field read.
 /// </summary>
 public static class StartupTrace
@@ -21,6 +21,6 @@ public static class StartupTrace
             return;
         }
         var ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[start] {ms,7:0.0} ms  {step}"));
+        GamePlatform.Framework.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[start] {ms,7:0.0} ms  {step}"));
     }
 }
