@@ -1,19 +1,13 @@
 using GameMain;
 using static GameMain.LoadStyle;
 using static Launcher.Tests.LaunchHarness;
+using static Launcher.Tests.MessageBoxTests;
 
 namespace Launcher.Tests;
 
 /// <summary>A message box reused after a three-button one, and style tables that show buttons or carry strange names.</summary>
 public class MessageBoxReuseTests
 {
-    private const string Ok = "Group/m_btnUpdate";
-    private const string Cancel = "Group/m_btnIgnore";
-    private const string Package = "m_btnPackage";
-
-    private static (bool Ok, bool Cancel, bool Package) Visible(UILoadTip box) =>
-        (Child(box, Ok).ActiveSelf, Child(box, Cancel).ActiveSelf, Child(box, Package).ActiveSelf);
-
     [Theory]
     [InlineData(MessageShowType.None, false, false, false)]
     [InlineData(MessageShowType.OneButton, true, false, false)]

@@ -7,11 +7,11 @@ namespace Launcher.Tests;
 
 public class MessageBoxTests
 {
-    private const string Ok = "Group/m_btnUpdate";
-    private const string Cancel = "Group/m_btnIgnore";
-    private const string Package = "m_btnPackage";
+    internal const string Ok = "Group/m_btnUpdate";
+    internal const string Cancel = "Group/m_btnIgnore";
+    internal const string Package = "m_btnPackage";
 
-    private static (bool Ok, bool Cancel, bool Package) Visible(UILoadTip box) =>
+    internal static (bool Ok, bool Cancel, bool Package) Visible(UILoadTip box) =>
         (Child(box, Ok).ActiveSelf, Child(box, Cancel).ActiveSelf, Child(box, Package).ActiveSelf);
 
     [Theory]
