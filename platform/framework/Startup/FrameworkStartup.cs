@@ -21,12 +21,17 @@ public static class FrameworkStartup
     }
 
     /// <summary>
-    /// Work of the start that needs neither the engine nor the main thread: loads the application's assemblies
-    /// and finds their start-up hooks. A host calls it on a worker while its window opens; <see cref="Run(FrameworkOptions, EngineCore)"/>
-    /// then finds both done.
+    /// Work of the start that needs neither the engine nor the main thread: loads the application's assemblies,
+    /// finds their start-up hooks and loads the key reader (the trusted keys are checked at start). A host calls
+    /// it on a worker while its window opens; <see cref="Run(FrameworkOptions, EngineCore)"/> then finds it done.
     /// </summary>
     public static void Prepare()
     {
+        // The first key import and export load the system's crypto library.
+        using (var key = ManifestSigning.ImportPublicKey(SampleDevelopmentKey))
+        {
+            ManifestSigning.PublicKeyBase64(key);
+        }
         foreach (var assembly in TypeResolver.ApplicationAssemblies())
         {
             EngineCore.AfterSceneLoadHooks(assembly);
