@@ -112,6 +112,41 @@ public sealed class HttpService : IDisposable
         return Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token);
     }
 
+    /// <summary>
+    /// Runs one GET through a throwaway handler whose connection is an in-memory answer, so that the process's
+    /// first real request finds the HTTP code loaded and compiled (about 60 ms on a cold start). Touches no
+    /// network and no shared state; meant to run on a worker while start-up does other work. Never throws: false
+    /// when the request did not go through.
+    /// </summary>
+    public static async Task<bool> WarmUpAsync()
+    {
+        try
+        {
+            using var handler = new SocketsHttpHandler
+            {
+                AutomaticDecompression = DecompressionMethods.None,
+                UseCookies = false,
+                ConnectCallback = (_, _) => ValueTask.FromResult<Stream>(new CannedConnection()),
+            };
+            using var client = new HttpClient(handler, disposeHandler: false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, "http://warm-up.invalid/");
+            request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(0, null);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            var buffer = new byte[16];
+            while (await body.ReadAsync(buffer).ConfigureAwait(false) > 0)
+            {
+            }
+
+            return response.StatusCode == HttpStatusCode.OK;
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real request does the same work itself.
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 0)
@@ -130,4 +165,38 @@ public sealed class HttpService : IDisposable
         PooledConnectionLifetime = options.PooledConnectionLifetime,
         MaxAutomaticRedirections = Math.Max(1, options.MaxAutomaticRedirections),
     };
+}
+
+/// <summary>A connection that swallows what is sent and answers one fixed response, for the warm-up.</summary>
+internal sealed class CannedConnection : Stream
+{
+    private readonly MemoryStream _answer = new("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"u8.ToArray(), writable: false);
+
+    public override bool CanRead => true;
+
+    public override bool CanWrite => true;
+
+    public override bool CanSeek => false;
+
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position
+    {
+        get => throw new NotSupportedException();
+        set => throw new NotSupportedException();
+    }
+
+    public override void Flush()
+    {
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => _answer.Read(buffer, offset, count);
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count)
+    {
+    }
 }

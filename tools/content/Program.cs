@@ -4,9 +4,16 @@ using System.Net;
 using System.Runtime.InteropServices;
 using GamePlatform.Assets;
 using GamePlatform.Cli;
+using GamePlatform.Common;
 using GamePlatform.ContentTool;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+
+if (args is ["fetch", ..])
+{
+    // The HTTP code loads on a worker while the command line, the key and the package are read.
+    _ = Task.Run(HttpService.WarmUpAsync);
+}
 
 try
 {
