@@ -123,7 +123,7 @@ internal static class Content
             }
 
             Directory.CreateDirectory(Path.Combine(source, "data"));
-            var (privatePem, publicPem) = ManifestSigning.CreateKeyPair();
+            var (privatePem, publicPem) = ManifestSigner.CreateKeyPair();
             File.WriteAllText(keyFile, privatePem);
             File.WriteAllText(keyFile + ".pub", publicPem);
             var random = new Random(12345);

@@ -186,7 +186,7 @@ internal sealed record Content(string Root, string Builtin, string PublicKey, in
             }
 
             Directory.CreateDirectory(Path.Combine(source, "Data"));
-            var (privateKey, publicKey) = ManifestSigning.CreateKeyPair();
+            var (privateKey, publicKey) = ManifestSigner.CreateKeyPair();
             File.WriteAllText(keyFile, privateKey);
             File.WriteAllText(keyFile + ".pub", publicKey);
             File.WriteAllText(Path.Combine(source, "package.json"), """

@@ -140,13 +140,14 @@ static string Prepare(string work, int count)
 
     var manifest = new PackageManifest(Package, "v1", files, assets);
     var bytes = ManifestCodec.Write(manifest);
-    var (privatePem, publicPem) = ManifestSigning.CreateKeyPair();
-    using var key = ManifestSigning.ImportPrivateKey(privatePem);
+    // A throwaway key: the benchmark signs its own manifest the way the content tool does.
+    using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    var publicPem = key.ExportSubjectPublicKeyInfoPem();
     var root = Path.Combine(work, Package);
     Directory.CreateDirectory(Path.Combine(root, "Manifests"));
     Directory.CreateDirectory(Path.Combine(root, "CacheFiles"));
     File.WriteAllBytes(Path.Combine(root, "Manifests", ContentNames.ManifestFileName(Package, "v1")), bytes);
-    File.WriteAllText(Path.Combine(root, "Manifests", ContentNames.ManifestSignatureFileName(Package, "v1")), ManifestSigning.Sign(bytes, key));
+    File.WriteAllText(Path.Combine(root, "Manifests", ContentNames.ManifestSignatureFileName(Package, "v1")), Convert.ToBase64String(key.SignData(bytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation)) + "\n");
     File.WriteAllText(Path.Combine(root, "PackageVersion"), "v1", Encoding.UTF8);
     for (var i = 0; i < manifest.Files.Count; i += 2)
     {

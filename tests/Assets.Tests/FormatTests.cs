@@ -61,11 +61,14 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(new[] { "T1", "T2" }, read.Assets[1].Tags);
         Assert.Equal(bytes, ManifestCodec.Write(read));
 
-        using var key = ManifestSigning.ImportPrivateKey(TestKeys.TrustedPrivate);
+        using var key = ManifestSigner.ImportPrivateKey(TestKeys.TrustedPrivate);
         using var trusted = ManifestSigning.ImportPublicKey(TestKeys.TrustedPublic);
-        using var stranger = ManifestSigning.ImportPublicKey(ManifestSigning.CreateKeyPair().PublicKeyPem);
-        var signature = Encoding.ASCII.GetBytes(ManifestSigning.Sign(bytes, key));
-        Assert.Equal(signature, Encoding.ASCII.GetBytes(ManifestSigning.Sign(bytes, key)));
+        using var stranger = ManifestSigning.ImportPublicKey(ManifestSigner.CreateKeyPair().PublicKeyPem);
+        var signature = Encoding.ASCII.GetBytes(ManifestSigner.Sign(bytes, key));
+        // Signatures are not deterministic: a second one differs and verifies all the same.
+        var second = Encoding.ASCII.GetBytes(ManifestSigner.Sign(bytes, key));
+        Assert.NotEqual(signature, second);
+        Assert.True(ManifestSigning.Verify(bytes, second, new[] { trusted }));
         Assert.True(ManifestSigning.Verify(bytes, signature, new[] { stranger, trusted }));
         Assert.False(ManifestSigning.Verify(bytes, signature, new[] { stranger }));
         var tampered = (byte[])bytes.Clone();
@@ -75,7 +78,7 @@ public sealed class FormatTests : IDisposable
     }
 
     [Fact]
-    public void Builds_of_the_same_input_are_byte_for_byte_the_same()
+    public void Builds_of_the_same_input_are_byte_for_byte_the_same_but_for_the_signature()
     {
         var source = WriteSource();
         var key = TestKeys.WriteTrustedPrivate(_temp.Path);
@@ -86,8 +89,15 @@ public sealed class FormatTests : IDisposable
         var a = Snapshot(first.OutputFolder);
         var b = Snapshot(second.OutputFolder);
         Assert.Equal(a.Keys.Order(), b.Keys.Order());
-        Assert.All(a, pair => Assert.Equal(pair.Value, b[pair.Key]));
-        Assert.Contains(ContentNames.ManifestSignatureFileName("Sample", first.Version), a.Keys);
+        var signatureName = ContentNames.ManifestSignatureFileName("Sample", first.Version);
+        Assert.Contains(signatureName, a.Keys);
+        Assert.All(a.Where(pair => pair.Key != signatureName), pair => Assert.Equal(pair.Value, b[pair.Key]));
+
+        // Each build signs anew; both signatures hold for the one manifest.
+        using var trusted = ManifestSigning.ImportPublicKey(TestKeys.TrustedPublic);
+        var manifest = a[ContentNames.ManifestFileName("Sample", first.Version)];
+        Assert.True(ManifestSigning.Verify(manifest, a[signatureName], new[] { trusted }));
+        Assert.True(ManifestSigning.Verify(manifest, b[signatureName], new[] { trusted }));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using GamePlatform.ContentTool;
 using System.Text;
 
 namespace GamePlatform.Assets.Tests;
@@ -142,9 +143,9 @@ public sealed class ManifestFaultTests : IDisposable
 
     private void PublishRaw(string version, byte[] manifest)
     {
-        using var key = ManifestSigning.ImportPrivateKey(TestKeys.TrustedPrivate);
+        using var key = ManifestSigner.ImportPrivateKey(TestKeys.TrustedPrivate);
         File.WriteAllBytes(Path.Combine(_content.VersionFolder, ContentNames.ManifestFileName(ContentFixture.Package, version)), manifest);
         File.WriteAllText(Path.Combine(_content.VersionFolder, ContentNames.ManifestHashFileName(ContentFixture.Package, version)), ManifestSigning.Sha256Hex(manifest));
-        File.WriteAllText(Path.Combine(_content.VersionFolder, ContentNames.ManifestSignatureFileName(ContentFixture.Package, version)), ManifestSigning.Sign(manifest, key));
+        File.WriteAllText(Path.Combine(_content.VersionFolder, ContentNames.ManifestSignatureFileName(ContentFixture.Package, version)), ManifestSigner.Sign(manifest, key));
     }
 }

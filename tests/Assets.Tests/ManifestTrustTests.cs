@@ -1,3 +1,4 @@
+using GamePlatform.ContentTool;
 using System.Security.Cryptography;
 
 namespace GamePlatform.Assets.Tests;
@@ -25,10 +26,10 @@ public sealed class ManifestTrustTests : IDisposable
         // Well signed by the trusted key and whole, only filed under the saved version's name.
         var v2 = _content.ReadManifest("v2");
         var foreign = ManifestCodec.Write(new PackageManifest(package, version, v2.Files, v2.Assets));
-        using (var key = ManifestSigning.ImportPrivateKey(TestKeys.TrustedPrivate))
+        using (var key = ManifestSigner.ImportPrivateKey(TestKeys.TrustedPrivate))
         {
             File.WriteAllBytes(Path.Combine(ManifestFolder, "DefaultPackage_v2.manifest"), foreign);
-            File.WriteAllText(Path.Combine(ManifestFolder, "DefaultPackage_v2.sig"), ManifestSigning.Sign(foreign, key));
+            File.WriteAllText(Path.Combine(ManifestFolder, "DefaultPackage_v2.sig"), ManifestSigner.Sign(foreign, key));
         }
 
         var log = new List<string>();

@@ -1,10 +1,11 @@
+using GamePlatform.ContentTool;
 namespace GamePlatform.Assets.Tests;
 
 /// <summary>Key pairs made once per test run: the trusted one and a stranger's.</summary>
 internal static class TestKeys
 {
-    private static readonly Lazy<(string Private, string Public)> TrustedPair = new(ManifestSigning.CreateKeyPair);
-    private static readonly Lazy<(string Private, string Public)> StrangerPair = new(ManifestSigning.CreateKeyPair);
+    private static readonly Lazy<(string Private, string Public)> TrustedPair = new(ManifestSigner.CreateKeyPair);
+    private static readonly Lazy<(string Private, string Public)> StrangerPair = new(ManifestSigner.CreateKeyPair);
 
     public static string TrustedPublic => TrustedPair.Value.Public;
 

@@ -138,7 +138,7 @@ public sealed class StartupTests : IDisposable
         {
             "pem" => samplePem,
             "base64" => GamePlatform.Assets.ManifestSigning.PublicKeyBase64(sample),
-            _ => GamePlatform.Assets.ManifestSigning.CreateKeyPair().PublicKeyPem,
+            _ => System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportSubjectPublicKeyInfoPem(),
         };
         File.WriteAllText(_settings, System.Text.Json.JsonSerializer.Serialize(new { PlayMode = "Offline", Content = new { TrustedPublicKeys = new[] { "not a key", trusted } } }));
         using var host = NewHost();

@@ -54,7 +54,7 @@ internal sealed class InitPackageRun : IDisposable
     public const string ConfiguredFallback = "http://127.0.0.1:9/configured-fallback";
     public const string ConfiguredContentVersion = "cv0";
 
-    private static readonly Lazy<(string Private, string Public)> SigningKeys = new(ManifestSigning.CreateKeyPair);
+    private static readonly Lazy<(string Private, string Public)> SigningKeys = new(ManifestSigner.CreateKeyPair);
 
     private readonly ConcurrentQueue<UpdateDataFault> _faults = new();
     private readonly ConcurrentQueue<string> _requests = new();

@@ -8,7 +8,7 @@ namespace GamePlatform.ContentTool;
 /// <summary>
 /// Builds a package version: every source file hashed and stored once under its content name, the manifest,
 /// its hash and signature, and last the version file, so that a server never names a version whose files are
-/// not all in place. The same input gives the same bytes.
+/// not all in place. The same input gives the same files and manifest (the signature is made anew).
 /// </summary>
 public static class PackageBuilder
 {
@@ -59,7 +59,7 @@ public static class PackageBuilder
         // The writer refuses a manifest the reader would refuse (its size above all), so none is published.
         var manifestBytes = ManifestCodec.Write(manifest, request.ManifestFormat);
         var manifestHash = ManifestSigning.Sha256Hex(manifestBytes);
-        var signature = signingKey == null ? null : ManifestSigning.Sign(manifestBytes, signingKey);
+        var signature = signingKey == null ? null : ManifestSigner.Sign(manifestBytes, signingKey);
 
         var manifestName = ContentNames.ManifestFileName(package, version);
         var existingManifest = Path.Combine(outputFolder, manifestName);
@@ -210,7 +210,7 @@ public static class PackageBuilder
             throw new ContentFormatException($"The signing key '{path}' is not a private key; --signing-key takes the private half of the pair (NAME.key from keygen).");
         }
 
-        return ManifestSigning.ImportPrivateKey(pem);
+        return ManifestSigner.ImportPrivateKey(pem);
     }
 
     private static void TryDeleteFolder(string path)

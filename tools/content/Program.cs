@@ -163,7 +163,7 @@ internal static class ContentCommands
                 throw new UsageException($"{privatePath} or {publicPath} exists already; --force replaces them.");
             }
 
-            var (privatePem, publicPem) = ManifestSigning.CreateKeyPair();
+            var (privatePem, publicPem) = ManifestSigner.CreateKeyPair();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(privatePath))!);
             var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
@@ -295,7 +295,7 @@ internal static class ContentCommands
             throw new FormatException($"'{path}' holds no private key; signing takes the private half of the pair (NAME.key from keygen)");
         }
 
-        ReadKey(() => ManifestSigning.ImportPrivateKey(File.ReadAllText(path)));
+        ReadKey(() => ManifestSigner.ImportPrivateKey(File.ReadAllText(path)));
         return path;
     }
 
