@@ -114,7 +114,7 @@ public static class AppRunner
             FrameworkStartup.Run(framework, engine);
             if (framework.DemoWindow)
             {
-                DemoWindow.Show(GameModule.UI);
+                DemoWindow.Show(Modules.UI);
             }
             return;
         }

@@ -17,7 +17,7 @@ public static class BuiltinLogic
     [AfterSceneLoad]
     private static void LoadIntoProcess()
     {
-        var settings = GameModule.GlobalSettings;
+        var settings = Modules.GlobalSettings;
         if (settings.HotUpdate.Enable && settings.PlayMode != PlayMode.EditorSimulation)
         {
             return;

@@ -23,7 +23,7 @@ public static class QuickpassEntry
 
     private static string DefaultProtocolLink => (Settings.ProtocolHost ?? string.Empty).TrimEnd('/') + ProtocolPath;
 
-    private static LoginSetting Settings => GameModule.GlobalSettings.Login;
+    private static LoginSetting Settings => Modules.GlobalSettings.Login;
 
     /// <summary>
     /// The engine's start-up hook after the first scene: listens to events 131127 and 131128 for the rest of the
@@ -33,7 +33,7 @@ public static class QuickpassEntry
     private static void Init()
     {
         QuickpassEvents.ReserveIds();
-        var bus = GameModule.Event;
+        var bus = Modules.Event;
         bus.RemoveEventListener<string>(QuickpassEvents.QuickpassLoginRequest, OnQuickpassLoginRequest);
         bus.RemoveEventListener(QuickpassEvents.QuickpassOnPassLoginRequest, OnQuickpassOnPassLoginRequest);
         bus.AddEventListener<string>(QuickpassEvents.QuickpassLoginRequest, OnQuickpassLoginRequest);

@@ -13,7 +13,7 @@ public class TestBehaviourScript : Component
     public void BtnInit()
     {
         ConsoleLog.Log("init");
-        QuickpassHandler.Init(GameModule.GlobalSettings.Login.TestBusinessId, 6000, false);
+        QuickpassHandler.Init(Modules.GlobalSettings.Login.TestBusinessId, 6000, false);
     }
 
     public void BtnPreFetchNumber()
@@ -36,7 +36,7 @@ public class TestBehaviourScript : Component
 
     internal static QuickpassUiConfig TestUiConfig()
     {
-        var testAddress = GameModule.GlobalSettings.Login.TestAddress;
+        var testAddress = Modules.GlobalSettings.Login.TestAddress;
         var config = QuickpassEntry.GetDefaultQuickpassUiConfig();
         config.statusBarColor = "#ffff00";
         config.navBackgroundColor = "#0000ff";

@@ -33,8 +33,8 @@ public sealed class DemoWindow : UIWindow
         _hooks.Add(nameof(ScriptGenerator));
         _textHooks = FindChildComponent<TextWidget>("m_textHooks");
         _textInfo = FindChildComponent<TextWidget>("m_textInfo");
-        FindChildComponent<ButtonWidget>("Buttons/m_btnRefresh")?.OnClick.AddListener(() => GameModule.UI.ShowUI<DemoWindow>("再次显示"));
-        FindChildComponent<ButtonWidget>("Buttons/m_btnTip")?.OnClick.AddListener(() => GameModule.UI.ShowUI<DemoTipWindow>());
+        FindChildComponent<ButtonWidget>("Buttons/m_btnRefresh")?.OnClick.AddListener(() => Modules.UI.ShowUI<DemoWindow>("再次显示"));
+        FindChildComponent<ButtonWidget>("Buttons/m_btnTip")?.OnClick.AddListener(() => Modules.UI.ShowUI<DemoTipWindow>());
         FindChildComponent<ButtonWidget>("Buttons/m_btnClose")?.OnClick.AddListener(Close);
     }
 

@@ -54,22 +54,22 @@ var window = new WindowHost(new EngineOptions
     Reachability = InternetReachability.ReachableViaLocalAreaNetwork,
 });
 var engine = window.Engine;
-GameModule.UI = new UIModule();
-GameModule.Setting = new SettingModule(Path.Combine(data, SettingModule.DefaultFileName));
-GameModule.Localization = new LocalizationModule(Language.ChineseSimplified);
+Modules.UI = new UIModule();
+Modules.Setting = new SettingModule(Path.Combine(data, SettingModule.DefaultFileName));
+Modules.Localization = new LocalizationModule(Language.ChineseSimplified);
 var settings = new GlobalSettings { PlayMode = PlayMode.Host };
 settings.Update.EnableUpdateData = true;
 settings.Update.SetUpdateDataUrl(TargetPlatform.Android, baseUrl + UpdateDataPath);
-GameModule.GlobalSettings = settings;
-GameModule.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
+Modules.GlobalSettings = settings;
+Modules.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
 {
     PlayMode = PlayMode.Host,
     BuiltinFolder = content.Builtin,
     SandboxFolder = sandbox,
     TrustedPublicKeys = [content.PublicKey],
 }));
-engine.AddFrameStep(FramePhase.AssetUpdate, GameModule.Resource.Update);
-engine.AddFrameStep(FramePhase.Procedure, () => GameModule.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
+engine.AddFrameStep(FramePhase.AssetUpdate, Modules.Resource.Update);
+engine.AddFrameStep(FramePhase.Procedure, () => Modules.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
 
 // The idle reference: the loading screen as the download shows it, with nothing running.
 UILoadMgr.Initialize();
@@ -94,14 +94,14 @@ probe.OnFrame = (frame, seconds) =>
         if (frame == 60 + idleFrames)
         {
             var scene = engine.Resources.LoadTemplate("scenes/Launch")!.Instantiate();
-            GameModule.Procedure.Initialize(scene.GetComponent<ProcedureSetting>()!.ToConfig());
+            Modules.Procedure.Initialize(scene.GetComponent<ProcedureSetting>()!.ToConfig());
         }
 
         return;
     }
 
-    var current = GameModule.Procedure.CurrentProcedure;
-    if (current is ProcedureDownloadFile && GameModule.Resource.Downloader is { Status: OperationStatus.Processing } downloader)
+    var current = Modules.Procedure.CurrentProcedure;
+    if (current is ProcedureDownloadFile && Modules.Resource.Downloader is { Status: OperationStatus.Processing } downloader)
     {
         if (!downloadClock.IsRunning)
         {
@@ -119,8 +119,8 @@ probe.OnFrame = (frame, seconds) =>
 };
 
 window.Run(maxFrames: 60 + idleFrames + 60 * 600);
-var ok = GameModule.Resource.Downloader?.Status == OperationStatus.Succeeded;
-GameModule.Shutdown();
+var ok = Modules.Resource.Downloader?.Status == OperationStatus.Succeeded;
+Modules.Shutdown();
 try
 {
     Directory.Delete(data, recursive: true);
@@ -143,7 +143,7 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"frames over 20 ms while downloading: {downloading.Count(s => s > 0.020)} (aim: none)"));
 return ok ? 0 : 1;
 
-static bool LaunchHarnessPrompt() => GameModule.UI.GetWindow<UILoadTip>() != null;
+static bool LaunchHarnessPrompt() => Modules.UI.GetWindow<UILoadTip>() != null;
 
 static string Line(string name, List<double> seconds) => string.Create(CultureInfo.InvariantCulture,
     $"{name}: {seconds.Count} frames, median {Percentile(seconds, 0.5) * 1000:0.00} ms, 99th {Percentile(seconds, 0.99) * 1000:0.00} ms, longest {seconds.Max() * 1000:0.00} ms");

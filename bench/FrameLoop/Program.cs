@@ -75,7 +75,7 @@ static int Measure(bool inWindow, bool loadingScreen)
     engine.AddFrameStep(FramePhase.Procedure, () => timers.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
     if (loadingScreen)
     {
-        GameModule.UI = new UIModule();
+        Modules.UI = new UIModule();
         UILoadMgr.Initialize();
         UILoadMgr.Show(UIDefine.UILoadUpdate, LoadText.Instance.Label_Load_Init);
     }

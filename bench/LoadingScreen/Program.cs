@@ -50,7 +50,7 @@ static int Measure(bool inWindow)
         engine = headlessHost.Engine;
     }
 
-    GameModule.UI = new UIModule();
+    Modules.UI = new UIModule();
     UILoadMgr.Initialize();
     UILoadMgr.Show(UIDefine.UILoadUpdate, string.Format(CultureInfo.InvariantCulture, LoadText.Instance.Label_Load_Progress, "1.50 MB", "64.00 MB"));
     LoadUpdateLogic.Instance.DownProgressAction!(0.5f);

@@ -25,7 +25,7 @@ public class ProcedureLoadAssembly : ProcedureBase
     private bool m_LoadMetadataAssemblyWait;
     private Assembly? m_MainLogicAssembly;
     private List<Assembly>? m_HotfixAssemblys;
-    private IFsm<IProcedureManager>? m_procedureOwner;
+    private IStateMachine<IProcedureRunner>? m_procedureOwner;
     private int m_LoadTotalCount;
 
     public ProcedureLoadAssembly()
@@ -36,14 +36,14 @@ public class ProcedureLoadAssembly : ProcedureBase
     public override bool UseNativeDialog => true;
 
     /// <summary>True when logic modules come from content in this play mode (offline, host or web).</summary>
-    public bool NeedLoadDll => GameModule.Resource.PlayMode > PlayMode.EditorSimulation;
+    public bool NeedLoadDll => Modules.Resource.PlayMode > PlayMode.EditorSimulation;
 
     /// <summary>The module runtime the modules are loaded into and listed from; the process's own by default.</summary>
     internal ModuleRuntime Runtime { get; set; } = ModuleRuntime.Shared;
 
-    private static HotUpdateSetting Settings => GameModule.GlobalSettings.HotUpdate;
+    private static HotUpdateSetting Settings => Modules.GlobalSettings.HotUpdate;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         Log.Debug("Procedure enter: ProcedureLoadAssembly");
@@ -72,7 +72,7 @@ public class ProcedureLoadAssembly : ProcedureBase
                 Log.Debug("LoadAsset: [ " + address + " ]");
                 m_LoadAssetCount++;
                 // A callback that runs inside this call and raises is logged by the asset manager, so issuing goes on.
-                GameModule.Resource.LoadAssetAsync<TextAsset>(address, LoadAssetSuccess, needCache: false, packageName: string.Empty);
+                Modules.Resource.LoadAssetAsync<TextAsset>(address, LoadAssetSuccess, needCache: false, packageName: string.Empty);
             }
 
             m_LoadAssemblyWait = true;
@@ -89,7 +89,7 @@ public class ProcedureLoadAssembly : ProcedureBase
         }
     }
 
-    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(IStateMachine<IProcedureRunner> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (m_LoadAssemblyComplete && m_LoadMetadataAssemblyComplete)
@@ -113,7 +113,7 @@ public class ProcedureLoadAssembly : ProcedureBase
             var address = GetAssetAddress(entry);
             Log.Debug("LoadMetadataAsset: [ " + address + " ]");
             m_LoadMetadataAssetCount++;
-            GameModule.Resource.LoadAssetAsync<TextAsset>(address, LoadMetadataAssetSuccess, needCache: false, packageName: string.Empty);
+            Modules.Resource.LoadAssetAsync<TextAsset>(address, LoadMetadataAssetSuccess, needCache: false, packageName: string.Empty);
         }
 
         m_LoadMetadataAssemblyWait = true;
@@ -131,7 +131,7 @@ public class ProcedureLoadAssembly : ProcedureBase
         }
 
         var settings = Settings;
-        return Utility.Path.GetCombinePath("Assets", settings.ModuleAssetPath, entry + settings.ModuleAssetExtension);
+        return PathText.GetCombinePath("Assets", settings.ModuleAssetPath, entry + settings.ModuleAssetExtension);
     }
 
     private void LoadAssetSuccess(AssetOperationHandle handle)
@@ -189,7 +189,7 @@ public class ProcedureLoadAssembly : ProcedureBase
         {
             const MetadataMode mode = MetadataMode.Superset;
             var code = Runtime.LoadSupplementaryMetadata(textAsset.Bytes, mode);
-            Log.Warning(Utility.Text.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", assetName, mode, code));
+            Log.Warning(TextFormat.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", assetName, mode, code));
         }
         catch (Exception ex)
         {

@@ -12,7 +12,7 @@ public class ProcedureStartGame : ProcedureBase
     // Nothing sets it: false.
     public override bool UseNativeDialog { get; }
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         StartGame().Forget();

@@ -38,7 +38,7 @@ public partial class LoadStyle : Component
         }
         if (!loadConfig.TryGetValue(type, out var list) || list == null)
         {
-            Log.Error(Utility.Text.Format("LoadConfig, Can not find type:{0},please check it", type.ToString()));
+            Log.Error(TextFormat.Format("LoadConfig, Can not find type:{0},please check it", type.ToString()));
             return;
         }
         SetButtonStyle(list);
@@ -132,7 +132,7 @@ public partial class LoadStyle : Component
         }
         catch (FormatException ex)
         {
-            Log.Error(Utility.Text.Format("LoadConfig, bad style table: {0}", ex.Message));
+            Log.Error(TextFormat.Format("LoadConfig, bad style table: {0}", ex.Message));
         }
     }
 }

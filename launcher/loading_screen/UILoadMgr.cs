@@ -16,7 +16,7 @@ public static class UILoadMgr
         }
         _uiMap.Add(UIDefine.UILoadUpdate, typeof(UILoadUpdate));
         _uiMap.Add(UIDefine.UILoadTip, typeof(UILoadTip));
-        GameModule.UI.ShowUI<UILoadUpdate>();
+        Modules.UI.ShowUI<UILoadUpdate>();
         _isInit = true;
     }
 
@@ -35,18 +35,18 @@ public static class UILoadMgr
             Log.Error("ui not exist: " + uiInfo);
             return;
         }
-        if (GameModule.UI.HasWindow(type))
+        if (Modules.UI.HasWindow(type))
         {
-            GameModule.Event.Send<object?>(RuntimeId.ToRuntimeId("RefreshUpdateTip"), param);
+            Modules.Event.Send<object?>(RuntimeId.ToRuntimeId("RefreshUpdateTip"), param);
             return;
         }
-        GameModule.UI.ShowUI(type, new object?[] { param });
+        Modules.UI.ShowUI(type, new object?[] { param });
     }
 
     public static void HideAll()
     {
-        GameModule.UI.CloseUI<UILoadTip>();
-        GameModule.UI.CloseUI<UILoadUpdate>();
+        Modules.UI.CloseUI<UILoadTip>();
+        Modules.UI.CloseUI<UILoadUpdate>();
     }
 
     /// <summary>Forgets the registration, as at the start of a run; for tests that start several runs in one process.</summary>

@@ -34,7 +34,7 @@ public class UILoadTip : UIWindow
         Action? onOk = null,
         Action? onCancel = null)
     {
-        var ui = GameModule.UI.ShowUI<UILoadTip>(new object?[] { desc });
+        var ui = Modules.UI.ShowUI<UILoadTip>(new object?[] { desc });
         if (ui == null)
         {
             return;

@@ -100,11 +100,11 @@ public class UILoadUpdate : UIWindow
     {
         if (m_textAppid != null)
         {
-            m_textAppid.Text = Utility.Text.Format(LoadText.Instance.Label_App_id, AppVersion.GameVersion);
+            m_textAppid.Text = TextFormat.Format(LoadText.Instance.Label_App_id, AppVersion.GameVersion);
         }
         if (m_textResid != null)
         {
-            m_textResid.Text = Utility.Text.Format(LoadText.Instance.Label_Res_id, GameModule.Resource.GetPackageVersion(string.Empty));
+            m_textResid.Text = TextFormat.Format(LoadText.Instance.Label_Res_id, Modules.Resource.GetPackageVersion(string.Empty));
         }
     }
 

@@ -9,16 +9,16 @@ namespace GameMain;
 /// </summary>
 public class ProcedureClearCache : ProcedureBase
 {
-    private IFsm<IProcedureManager>? _procedureOwner;
+    private IStateMachine<IProcedureRunner>? _procedureOwner;
 
     public override bool UseNativeDialog => false;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         _procedureOwner = procedureOwner;
         Log.Info("清理未使用的缓存文件！");
         UILoadMgr.Show(UIDefine.UILoadUpdate, "清理未使用的缓存文件...");
-        var operation = GameModule.Resource.ClearUnusedCacheFilesAsync();
+        var operation = Modules.Resource.ClearUnusedCacheFilesAsync();
         operation.AddCompleted(Operation_Completed);
     }
 

@@ -20,14 +20,14 @@ public class ProcedureCreateDownloader : ProcedureBase
 
     // Counts on across entries: only the OK of the too-many-tries prompt sets it back.
     private int _curTryCount;
-    private IFsm<IProcedureManager>? _procedureOwner;
+    private IStateMachine<IProcedureRunner>? _procedureOwner;
     private ResourceDownloader? _downloader;
     private int _totalDownloadCount;
     private string _totalSizeMb = string.Empty;
 
     public override bool UseNativeDialog => false;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         _procedureOwner = procedureOwner;
         Log.Info("创建补丁下载器");
@@ -54,7 +54,7 @@ public class ProcedureCreateDownloader : ProcedureBase
     private async Task CreateDownloader()
     {
         await GameTask.Delay(0.5);
-        _downloader = GameModule.Resource.CreateResourceDownloader();
+        _downloader = Modules.Resource.CreateResourceDownloader();
         var count = _downloader.TotalDownloadCount;
         if (count == 0)
         {
@@ -63,17 +63,17 @@ public class ProcedureCreateDownloader : ProcedureBase
             return;
         }
 
-        Log.Info(Utility.Text.Format("Found total {0} files that need download ！", count));
+        Log.Info(TextFormat.Format("Found total {0} files that need download ！", count));
         _totalDownloadCount = count;
         _totalSizeMb = SizeText(_downloader.TotalDownloadBytes);
-        if (GameModule.GlobalSettings.Update.EnableUpdateData)
+        if (Modules.GlobalSettings.Update.EnableUpdateData)
         {
             RequestUpdateData().Forget();
             return;
         }
 
         UILoadTip.ShowMessageBox(
-            Utility.Text.Format("Found update patch files, Total count {0} Total size {1}MB", _totalDownloadCount, _totalSizeMb),
+            TextFormat.Format("Found update patch files, Total count {0} Total size {1}MB", _totalDownloadCount, _totalSizeMb),
             MessageShowType.TwoButton,
             LoadStyle.StyleEnum.Style_StartUpdate_Notice,
             StartDownFile,
@@ -96,8 +96,8 @@ public class ProcedureCreateDownloader : ProcedureBase
 
         try
         {
-            var url = GameModule.GlobalSettings.Update.GetUpdateDataUrl(TargetPlatform.Android);
-            UILoadMgr.Show(UIDefine.UILoadUpdate, Utility.Text.Format(LoadText.Instance.Label_Load_Checking, _curTryCount));
+            var url = Modules.GlobalSettings.Update.GetUpdateDataUrl(TargetPlatform.Android);
+            UILoadMgr.Show(UIDefine.UILoadUpdate, TextFormat.Format(LoadText.Instance.Label_Load_Checking, _curTryCount));
             if (string.IsNullOrEmpty(url))
             {
                 Log.Error("LoadMgr.RequestVersion, remote url is empty or null");
@@ -110,11 +110,11 @@ public class ProcedureCreateDownloader : ProcedureBase
             }
 
             Log.Info("RequestUpdateData, proxy:" + url);
-            var text = await Utility.Http.GetAsync(url, UpdateDataTimeoutSeconds);
+            var text = await HttpGet.GetAsync(url, UpdateDataTimeoutSeconds);
             UpdateData? updateData;
             try
             {
-                updateData = Utility.Json.ToObject<UpdateData>(text);
+                updateData = JsonRecord.ToObject<UpdateData>(text);
             }
             catch (JsonException exception)
             {
@@ -169,7 +169,7 @@ public class ProcedureCreateDownloader : ProcedureBase
                 else if (data.UpdateNotice == UpdateNotice.Notice)
                 {
                     UILoadTip.ShowMessageBox(
-                        Utility.Text.Format(LoadText.Instance.Label_Load_Notice, size),
+                        TextFormat.Format(LoadText.Instance.Label_Load_Notice, size),
                         MessageShowType.TwoButton,
                         LoadStyle.StyleEnum.Style_StartUpdate_Notice,
                         StartDownFile,
@@ -188,7 +188,7 @@ public class ProcedureCreateDownloader : ProcedureBase
                         ? LoadText.Instance.Label_Load_Force_NO_WIFI
                         : LoadText.Instance.Label_Load_Force_WIFI;
                     UILoadTip.ShowMessageBox(
-                        Utility.Text.Format(text, size),
+                        TextFormat.Format(text, size),
                         MessageShowType.TwoButton,
                         LoadStyle.StyleEnum.Style_StartUpdate_Notice,
                         StartDownFile,

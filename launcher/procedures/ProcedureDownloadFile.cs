@@ -14,7 +14,7 @@ public class ProcedureDownloadFile : ProcedureBase
 {
     private const string StatusFormat = "正在更新，已更新{0}，总更新{1}，已更新大小{2}，总更新大小{3}，更新进度{4}，当前网速{5}/s";
 
-    private IFsm<IProcedureManager>? _procedureOwner;
+    private IStateMachine<IProcedureRunner>? _procedureOwner;
     private ResourceDownloader? _downloader;
     private float _lastUpdateDownloadedSize;
 
@@ -35,7 +35,7 @@ public class ProcedureDownloadFile : ProcedureBase
         }
     }
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         _procedureOwner = procedureOwner;
         // Measured against this downloader only: a retry starts a new one from 0 bytes.
@@ -57,7 +57,7 @@ public class ProcedureDownloadFile : ProcedureBase
 
     private async Task BeginDownload()
     {
-        var downloader = GameModule.Resource.Downloader
+        var downloader = Modules.Resource.Downloader
             ?? throw new InvalidOperationException("No downloader was created before the download.");
         _downloader = downloader;
         downloader.OnDownloadError = OnDownloadErrorCallback;
@@ -76,19 +76,19 @@ public class ProcedureDownloadFile : ProcedureBase
     /// <summary>One progress report: status line, progress bar and the remaining time in the log.</summary>
     internal static void ReportProgress(int totalDownloadCount, int currentDownloadCount, long totalDownloadBytes, long currentDownloadBytes, float progress, float speed)
     {
-        var speedText = Utility.File.GetShortByteLengthString((long)speed);
-        var status = Utility.Text.Format(
+        var speedText = ByteSizeText.GetShortByteLengthString((long)speed);
+        var status = TextFormat.Format(
             StatusFormat,
             currentDownloadCount,
             totalDownloadCount,
-            Utility.File.GetByteLengthString(currentDownloadBytes),
-            Utility.File.GetByteLengthString(totalDownloadBytes),
+            ByteSizeText.GetByteLengthString(currentDownloadBytes),
+            ByteSizeText.GetByteLengthString(totalDownloadBytes),
             progress,
             speedText);
         LoadUpdateLogic.Instance.DownProgressAction?.Invoke(progress);
         UILoadMgr.Show(UIDefine.UILoadUpdate, status);
         var remaining = RemainingTime(totalDownloadBytes - currentDownloadBytes, speed);
-        Log.Info(Utility.Text.Format("剩余时间 {0}({1}/s)", remaining, speedText));
+        Log.Info(TextFormat.Format("剩余时间 {0}({1}/s)", remaining, speedText));
     }
 
     /// <summary>The downloader's error callback, once per failed download; the reason is not shown.</summary>

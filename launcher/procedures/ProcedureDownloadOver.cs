@@ -16,13 +16,13 @@ public class ProcedureDownloadOver : ProcedureBase
         set => _needClearCache = value;
     }
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         Log.Info("下载完成!!!");
         UILoadMgr.Show(UIDefine.UILoadUpdate, "下载完成...");
     }
 
-    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(IStateMachine<IProcedureRunner> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         if (_needClearCache)
         {

@@ -15,22 +15,22 @@ public class ProcedureInitPackage : ProcedureBase
     private const string UpdateDataAssetName = "UpdateData";
     private const double UpdateDataTimeoutSeconds = 5;
 
-    private IFsm<IProcedureManager>? _procedureOwner;
+    private IStateMachine<IProcedureRunner>? _procedureOwner;
 
     public override bool UseNativeDialog => false;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         _procedureOwner = procedureOwner;
         InitPackage(procedureOwner).Forget();
     }
 
-    private async Task InitPackage(IFsm<IProcedureManager> procedureOwner)
+    private async Task InitPackage(IStateMachine<IProcedureRunner> procedureOwner)
     {
-        var resource = GameModule.Resource;
+        var resource = Modules.Resource;
         var playMode = resource.PlayMode;
-        var update = GameModule.GlobalSettings.Update;
+        var update = Modules.GlobalSettings.Update;
 
         if ((playMode == PlayMode.Host || playMode == PlayMode.Web) && update.EnableUpdateData)
         {
@@ -62,7 +62,7 @@ public class ProcedureInitPackage : ProcedureBase
             // The built-in copy stands in for the server; the configured addresses stay as they are.
             var asset = EngineCore.Current?.Resources.LoadText(UpdateDataAssetName)
                 ?? throw new InvalidOperationException("The built-in text asset '" + UpdateDataAssetName + "' is missing.");
-            VersionHolder.SetUpdateData(Utility.Json.ToObject<UpdateData>(asset.Text));
+            VersionHolder.SetUpdateData(JsonRecord.ToObject<UpdateData>(asset.Text));
         }
 
         // The asset manager reads the content servers and the content version from the settings right here.
@@ -73,7 +73,7 @@ public class ProcedureInitPackage : ProcedureBase
         if (operation.Status == OperationStatus.Succeeded)
         {
             LoadText.Instance.InitConfigData(null);
-            GameModule.Event.Send(RuntimeId.ToRuntimeId("RefreshVersion"));
+            Modules.Event.Send(RuntimeId.ToRuntimeId("RefreshVersion"));
             switch (playMode)
             {
                 case PlayMode.EditorSimulation:
@@ -113,7 +113,7 @@ public class ProcedureInitPackage : ProcedureBase
             AppServices.Quit);
     }
 
-    private void Retry(IFsm<IProcedureManager> procedureOwner)
+    private void Retry(IStateMachine<IProcedureRunner> procedureOwner)
     {
         UILoadMgr.Show(UIDefine.UILoadUpdate, "重新初始化资源中...");
         InitPackage(procedureOwner).Forget();
@@ -124,7 +124,7 @@ public class ProcedureInitPackage : ProcedureBase
         UILoadMgr.Show(UIDefine.UILoadUpdate);
         try
         {
-            var url = GameModule.GlobalSettings.Update.GetUpdateDataUrl(TargetPlatform.Android);
+            var url = Modules.GlobalSettings.Update.GetUpdateDataUrl(TargetPlatform.Android);
             if (string.IsNullOrEmpty(url))
             {
                 Log.Error("LoadMgr.RequestVersion, remote url is empty or null");
@@ -132,15 +132,15 @@ public class ProcedureInitPackage : ProcedureBase
             }
 
             Log.Info("RequestUpdateData, proxy:" + url);
-            var answer = await Utility.Http.GetTextAsync(url, UpdateDataTimeoutSeconds);
+            var answer = await HttpGet.GetTextAsync(url, UpdateDataTimeoutSeconds);
             var text = answer.Body;
-            var updateData = Utility.Json.ToObject<UpdateData>(text)
+            var updateData = JsonRecord.ToObject<UpdateData>(text)
                 ?? throw new InvalidDataException(string.IsNullOrEmpty(text)
                     ? "The update-data request got no answer: " + answer.Failure + "."
                     : "The update-data document holds no record.");
 
             // Taken as received, also when empty: the server decides which content servers are used.
-            var update = GameModule.GlobalSettings.Update;
+            var update = Modules.GlobalSettings.Update;
             update.HostServerUrl = updateData.HostServerURL ?? string.Empty;
             update.FallbackHostServerUrl = updateData.FallbackHostServerURL ?? string.Empty;
             return updateData;

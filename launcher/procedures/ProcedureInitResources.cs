@@ -16,7 +16,7 @@ public class ProcedureInitResources : ProcedureBase
 
     public override bool UseNativeDialog => true;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         // A flag left from an earlier visit must not move this one on before its own wait.
@@ -26,7 +26,7 @@ public class ProcedureInitResources : ProcedureBase
         OnInitResourcesComplete().Forget();
     }
 
-    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(IStateMachine<IProcedureRunner> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (!m_InitResourcesComplete)

@@ -11,7 +11,7 @@ public class ProcedureLaunch : ProcedureBase
 {
     public override bool UseNativeDialog => true;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         UILoadMgr.Initialize();
@@ -19,7 +19,7 @@ public class ProcedureLaunch : ProcedureBase
         InitSoundSettings();
     }
 
-    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(IStateMachine<IProcedureRunner> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         ChangeState<ProcedureSplash>(procedureOwner);
@@ -28,13 +28,13 @@ public class ProcedureLaunch : ProcedureBase
     private void InitLanguageSettings()
     {
         // In editor simulation with no language chosen for the editor, the language is left as it is.
-        if (GameModule.Resource.PlayMode == PlayMode.EditorSimulation && GameModule.Base.EditorLanguage == Language.Unspecified)
+        if (Modules.Resource.PlayMode == PlayMode.EditorSimulation && Modules.Base.EditorLanguage == Language.Unspecified)
         {
             return;
         }
 
-        var language = GameModule.Localization.Language;
-        var setting = GameModule.Setting;
+        var language = Modules.Localization.Language;
+        var setting = Modules.Setting;
         if (setting.HasSetting("Setting.Language"))
         {
             try
@@ -43,7 +43,7 @@ public class ProcedureLaunch : ProcedureBase
             }
             catch (Exception exception)
             {
-                Log.Error(Utility.Text.Format("Init language error, reason {0}", exception.ToString()));
+                Log.Error(TextFormat.Format("Init language error, reason {0}", exception.ToString()));
             }
         }
 
@@ -54,14 +54,14 @@ public class ProcedureLaunch : ProcedureBase
             setting.Save();
         }
 
-        GameModule.Localization.Language = language;
-        Log.Info(Utility.Text.Format("Init language settings complete, current language is '{0}'.", language.ToString()));
+        Modules.Localization.Language = language;
+        Log.Info(TextFormat.Format("Init language settings complete, current language is '{0}'.", language.ToString()));
     }
 
     private void InitSoundSettings()
     {
-        var setting = GameModule.Setting;
-        var audio = GameModule.Audio;
+        var setting = Modules.Setting;
+        var audio = Modules.Audio;
         audio.MusicEnable = !setting.GetBool("Setting.MusicMuted", false);
         audio.MusicVolume = setting.GetFloat("Setting.MusicVolume", 1f);
         audio.SoundEnable = !setting.GetBool("Setting.SoundMuted", false);

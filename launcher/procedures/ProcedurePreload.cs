@@ -24,21 +24,21 @@ public class ProcedurePreload : ProcedureBase
 
     public override bool UseNativeDialog => true;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         _loadedFlag.Clear();
-        if (GameModule.Resource.PlayMode == PlayMode.EditorSimulation)
+        if (Modules.Resource.PlayMode == PlayMode.EditorSimulation)
         {
             _hadInitConfigXml = true;
         }
 
-        UILoadMgr.Show(UIDefine.UILoadUpdate, Utility.Text.Format(LoadText.Instance.Label_Load_Load_Progress, 0));
-        GameModule.Event.Send(RuntimeId.ToRuntimeId("UILoadUpdate.RefreshVersion"));
+        UILoadMgr.Show(UIDefine.UILoadUpdate, TextFormat.Format(LoadText.Instance.Label_Load_Load_Progress, 0));
+        Modules.Event.Send(RuntimeId.ToRuntimeId("UILoadUpdate.RefreshVersion"));
         PreloadResources().Forget();
     }
 
-    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(IStateMachine<IProcedureRunner> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         var total = Math.Max(_loadedFlag.Count, 1);
@@ -47,14 +47,14 @@ public class ProcedurePreload : ProcedureBase
         string text;
         if (_loadedFlag.Count > 0)
         {
-            text = Utility.Text.Format(LoadText.Instance.Label_Load_Load_Progress, (float)loaded / total * 100f);
+            text = TextFormat.Format(LoadText.Instance.Label_Load_Load_Progress, (float)loaded / total * 100f);
         }
         else
         {
             LoadUpdateLogic.Instance.DownProgressAction?.Invoke(_progress);
             text = complete
                 ? LoadText.Instance.Label_Load_Load_Complete
-                : Utility.Text.Format(LoadText.Instance.Label_Load_Load_Progress, Utility.Text.Format("{0:f1}", _progress * 100f));
+                : TextFormat.Format(LoadText.Instance.Label_Load_Load_Progress, TextFormat.Format("{0:f1}", _progress * 100f));
         }
 
         UILoadMgr.Show(UIDefine.UILoadUpdate, text);
@@ -82,7 +82,7 @@ public class ProcedurePreload : ProcedureBase
 
     private async Task PreloadResources()
     {
-        await GameModule.Procedure.StartIterator(SmoothValue(1f, 1.2f, null));
+        await Modules.Procedure.StartIterator(SmoothValue(1f, 1.2f, null));
         await GameTask.Delay(2.5);
         if (_needProLoadConfig)
         {
@@ -107,9 +107,9 @@ public class ProcedurePreload : ProcedureBase
 
     private void LoadAllConfig()
     {
-        if (GameModule.Resource.PlayMode != PlayMode.EditorSimulation)
+        if (Modules.Resource.PlayMode != PlayMode.EditorSimulation)
         {
-            foreach (var info in GameModule.Resource.GetAssetInfos(PreloadTag))
+            foreach (var info in Modules.Resource.GetAssetInfos(PreloadTag))
             {
                 LoadConfig(info.Address);
             }
@@ -122,7 +122,7 @@ public class ProcedurePreload : ProcedureBase
     private void LoadConfig(string configName)
     {
         _loadedFlag.Add(configName, false);
-        GameModule.Resource.LoadAssetAsync<TextAsset>(configName, OnLoadSuccess, false);
+        Modules.Resource.LoadAssetAsync<TextAsset>(configName, OnLoadSuccess, false);
     }
 
     private void OnLoadSuccess(AssetOperationHandle? assetOperationHandle)
@@ -137,13 +137,13 @@ public class ProcedurePreload : ProcedureBase
         var asset = assetOperationHandle.AssetObject;
         if (assetOperationHandle.Status == OperationStatus.Succeeded && asset != null)
         {
-            GameModule.Resource.PushPreLoadAsset(address, asset);
-            Log.Info(Utility.Text.Format("Load config '{0}' OK.", address));
+            Modules.Resource.PushPreLoadAsset(address, asset);
+            Log.Info(TextFormat.Format("Load config '{0}' OK.", address));
         }
         else
         {
             // Counted as reported back so the start goes on, but nothing reaches the cache.
-            Log.Warning(Utility.Text.Format("Load config '{0}' failed: {1}", address, assetOperationHandle.LastError));
+            Log.Warning(TextFormat.Format("Load config '{0}' failed: {1}", address, assetOperationHandle.LastError));
         }
 
         assetOperationHandle.Release();

@@ -15,7 +15,7 @@ public class ProcedureUpdateManifest : ProcedureBase
 
     public override bool UseNativeDialog => false;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         Log.Info("更新资源清单！！！");
@@ -23,10 +23,10 @@ public class ProcedureUpdateManifest : ProcedureBase
         UpdateManifest(procedureOwner).Forget();
     }
 
-    private async Task UpdateManifest(IFsm<IProcedureManager> procedureOwner)
+    private async Task UpdateManifest(IStateMachine<IProcedureRunner> procedureOwner)
     {
         await GameTask.Delay(0.5);
-        var resource = GameModule.Resource;
+        var resource = Modules.Resource;
         var operation = resource.UpdatePackageManifestAsync(resource.PackageVersion, true, UpdateTimeoutSeconds);
         await operation;
         if (operation.Status == OperationStatus.Succeeded)

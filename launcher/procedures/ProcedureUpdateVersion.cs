@@ -14,7 +14,7 @@ public class ProcedureUpdateVersion : ProcedureBase
 {
     private const int RequestTimeoutSeconds = 60;
 
-    private IFsm<IProcedureManager>? _procedureOwner;
+    private IStateMachine<IProcedureRunner>? _procedureOwner;
 
     // Raised when the user takes the offline road: the request of that entry then changes nothing.
     private int _requestId;
@@ -24,7 +24,7 @@ public class ProcedureUpdateVersion : ProcedureBase
 
     public override bool UseNativeDialog => true;
 
-    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         _procedureOwner = procedureOwner;
@@ -57,7 +57,7 @@ public class ProcedureUpdateVersion : ProcedureBase
     {
         var requestId = _requestId;
         await GameTask.Delay(0.5);
-        var resource = GameModule.Resource;
+        var resource = Modules.Resource;
         var operation = resource.UpdatePackageVersionAsync(false, RequestTimeoutSeconds);
         try
         {
@@ -100,7 +100,7 @@ public class ProcedureUpdateVersion : ProcedureBase
 
     private void CloseNoNetworkPrompt()
     {
-        if (_noNetworkOk != null && GameModule.UI.GetWindow<UILoadTip>() is { } box && box.OnOk == _noNetworkOk)
+        if (_noNetworkOk != null && Modules.UI.GetWindow<UILoadTip>() is { } box && box.OnOk == _noNetworkOk)
         {
             box.Close();
         }

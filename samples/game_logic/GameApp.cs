@@ -40,14 +40,14 @@ public static class GameApp
         }
 
         ModuleCount = _moduleNames.Count;
-        ContentVersion = GameModule.HasResource ? GameModule.Resource.GetPackageVersion() : string.Empty;
+        ContentVersion = Modules.HasResource ? Modules.Resource.GetPackageVersion() : string.Empty;
         Entered = true;
         Log.Info($"GameApp.Entrance: logic {LogicVersion}, content {ContentVersion}, modules [{string.Join(", ", _moduleNames)}]");
 
-        if (GameModule.HasUI)
+        if (Modules.HasUI)
         {
             // Below the loading windows: the game's screen shows once the launcher has closed them.
-            GameModule.UI.ShowUIAsync<GameHomeWindow>().Forget();
+            Modules.UI.ShowUIAsync<GameHomeWindow>().Forget();
             WatchLoadingScreen().Forget();
         }
     }
@@ -57,7 +57,7 @@ public static class GameApp
     {
         var frame = GameTime.FrameCount;
         var time = GameTime.Time;
-        while (GameModule.UI.Windows.Any(window => window.IsOpen && window is not GameHomeWindow))
+        while (Modules.UI.Windows.Any(window => window.IsOpen && window is not GameHomeWindow))
         {
             await GameTask.Yield();
         }

@@ -104,7 +104,7 @@ public sealed class CommandLineTests : IDisposable
         if (option != "--data-dir")
         {
             var log = File.ReadAllText(Path.Combine(data, "log.txt"));
-            Assert.Contains("start-up failed: GamePlatform.Framework.GameFrameworkException", log, StringComparison.Ordinal);
+            Assert.Contains("start-up failed: GamePlatform.Framework.FrameworkException", log, StringComparison.Ordinal);
             Assert.Contains("   at ", log, StringComparison.Ordinal);
             Assert.Contains("(details in " + Path.Combine(data, "log.txt") + ")", failure, StringComparison.Ordinal);
         }

@@ -18,14 +18,14 @@ public sealed class DemoWindowTests : IDisposable
             ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
             LogFileName = null,
         });
-        GameModule.Shutdown();
-        GameModule.Event = new EventModule();
-        GameModule.UI = new UIModule(_host.Engine.Resources.LoadTemplate);
+        Modules.Shutdown();
+        Modules.Event = new EventModule();
+        Modules.UI = new UIModule(_host.Engine.Resources.LoadTemplate);
     }
 
     public void Dispose()
     {
-        GameModule.Shutdown();
+        Modules.Shutdown();
         _host.Dispose();
         try
         {
@@ -43,10 +43,10 @@ public sealed class DemoWindowTests : IDisposable
         Log.AddSink(logs);
         try
         {
-            DemoWindow.Show(GameModule.UI);
+            DemoWindow.Show(Modules.UI);
 
-            var demo = GameModule.UI.GetWindow<DemoWindow>()!;
-            var tip = GameModule.UI.GetWindow<DemoTipWindow>()!;
+            var demo = Modules.UI.GetWindow<DemoWindow>()!;
+            var tip = Modules.UI.GetWindow<DemoTipWindow>()!;
             Assert.Equal(["ScriptGenerator", "RegisterEvent", "OnCreate", "OnRefresh"], demo.Hooks);
             Assert.True(tip.SortingOrder > demo.SortingOrder);
             var hooksText = demo.RootObject!.Find("m_textHooks")!.GetComponent<TextWidget>()!;
@@ -60,8 +60,8 @@ public sealed class DemoWindowTests : IDisposable
 
             demo.RootObject.Find("Buttons/m_btnClose")!.GetComponent<ButtonWidget>()!.Click();
             _host.Step();
-            Assert.False(GameModule.UI.HasWindow<DemoWindow>());
-            Assert.True(GameModule.UI.HasWindow<DemoTipWindow>());
+            Assert.False(Modules.UI.HasWindow<DemoWindow>());
+            Assert.True(Modules.UI.HasWindow<DemoTipWindow>());
         }
         finally
         {

@@ -135,6 +135,6 @@ public sealed class EventModuleTests : IDisposable
         GameEvent.Send(131126, "1\ttoken\tnumber");
 
         Assert.Equal("1\ttoken\tnumber", got);
-        Assert.Equal(1, GameModule.Event.ListenerCount(131126));
+        Assert.Equal(1, Modules.Event.ListenerCount(131126));
     }
 }

@@ -12,7 +12,7 @@ internal sealed class FrameworkScope : IDisposable
 
     public FrameworkScope()
     {
-        GameModule.Shutdown();
+        Modules.Shutdown();
         _previousSinks = [.. Log.Sinks];
         Log.ClearSinks();
         Log.AddSink(Logs);
@@ -28,7 +28,7 @@ internal sealed class FrameworkScope : IDisposable
 
     public void Dispose()
     {
-        GameModule.Shutdown();
+        Modules.Shutdown();
         Log.ClearSinks();
         foreach (var sink in _previousSinks)
         {

@@ -83,7 +83,7 @@ public sealed class GlobalSettingsTests
     [InlineData("--content-version", " ", "needs a value")]
     public void A_bad_option_value_is_refused_with_the_option_named(string option, string value, string expected)
     {
-        var error = Assert.Throws<GameFrameworkException>(() => FrameworkOptions.Parse([option, value]));
+        var error = Assert.Throws<FrameworkException>(() => FrameworkOptions.Parse([option, value]));
 
         Assert.Contains(option, error.Message);
         Assert.Contains(expected, error.Message);
@@ -92,7 +92,7 @@ public sealed class GlobalSettingsTests
     [Fact]
     public void An_option_without_its_value_is_refused()
     {
-        Assert.Contains("'--play-mode'", Assert.Throws<GameFrameworkException>(() => FrameworkOptions.Parse(["--play-mode"])).Message);
+        Assert.Contains("'--play-mode'", Assert.Throws<FrameworkException>(() => FrameworkOptions.Parse(["--play-mode"])).Message);
     }
 
     [Theory]
@@ -102,7 +102,7 @@ public sealed class GlobalSettingsTests
     [InlineData("null")]
     public void A_malformed_settings_text_is_refused_with_a_clear_error(string json)
     {
-        var error = Assert.Throws<GameFrameworkException>(() => GlobalSettings.Parse(json, "settings in 'x.json'"));
+        var error = Assert.Throws<FrameworkException>(() => GlobalSettings.Parse(json, "settings in 'x.json'"));
 
         Assert.Contains("'x.json'", error.Message);
     }

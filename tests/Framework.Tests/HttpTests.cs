@@ -41,7 +41,7 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
 
     public async Task DisposeAsync()
     {
-        Utility.Http.MaxResponseBytes = Utility.Http.DefaultMaxResponseBytes;
+        HttpGet.MaxResponseBytes = HttpGet.DefaultMaxResponseBytes;
         await _server.DisposeAsync();
     }
 
@@ -51,7 +51,7 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task A_successful_GET_gives_the_body_as_text()
     {
-        Assert.Equal(Document, await Utility.Http.GetAsync(_server.BaseUrl + "/doc", 5));
+        Assert.Equal(Document, await HttpGet.GetAsync(_server.BaseUrl + "/doc", 5));
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
     [InlineData(503)]
     public async Task An_error_status_gives_an_empty_text(int status)
     {
-        Assert.Equal(string.Empty, await Utility.Http.GetAsync(_server.BaseUrl + "/status/" + status, 5));
+        Assert.Equal(string.Empty, await HttpGet.GetAsync(_server.BaseUrl + "/status/" + status, 5));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
     {
         var clock = Stopwatch.StartNew();
 
-        var body = await Utility.Http.GetAsync(_server.BaseUrl + "/slow", 0.3);
+        var body = await HttpGet.GetAsync(_server.BaseUrl + "/slow", 0.3);
 
         Assert.Equal(string.Empty, body);
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.25, 5);
@@ -82,8 +82,8 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
 
-        Assert.Equal(string.Empty, await Utility.Http.GetAsync("http://127.0.0.1:" + port + "/doc", 5));
-        Assert.Equal(string.Empty, await Utility.Http.GetAsync(_server.BaseUrl + "/drop", 5));
+        Assert.Equal(string.Empty, await HttpGet.GetAsync("http://127.0.0.1:" + port + "/doc", 5));
+        Assert.Equal(string.Empty, await HttpGet.GetAsync(_server.BaseUrl + "/drop", 5));
     }
 
     [Theory]
@@ -91,11 +91,11 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
     [InlineData("/big-chunked")]
     public async Task A_body_over_the_cap_counts_as_a_failure(string path)
     {
-        Utility.Http.MaxResponseBytes = 1024;
+        HttpGet.MaxResponseBytes = 1024;
 
-        Assert.Equal(string.Empty, await Utility.Http.GetAsync(_server.BaseUrl + path, 5));
-        Utility.Http.MaxResponseBytes = 8192;
-        Assert.NotEqual(string.Empty, await Utility.Http.GetAsync(_server.BaseUrl + path, 5));
+        Assert.Equal(string.Empty, await HttpGet.GetAsync(_server.BaseUrl + path, 5));
+        HttpGet.MaxResponseBytes = 8192;
+        Assert.NotEqual(string.Empty, await HttpGet.GetAsync(_server.BaseUrl + path, 5));
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
     [InlineData("ftp://127.0.0.1/doc")]
     public async Task An_address_that_is_not_http_gives_an_empty_text_without_a_request(string? url)
     {
-        Assert.Equal(string.Empty, await Utility.Http.GetAsync(url, 5));
+        Assert.Equal(string.Empty, await HttpGet.GetAsync(url, 5));
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class HttpTests : IAsyncLifetime, IDisposable
 
         async Task RequestAsync()
         {
-            body = await Utility.Http.GetAsync(_server.BaseUrl + "/doc", 5);
+            body = await HttpGet.GetAsync(_server.BaseUrl + "/doc", 5);
             resumedOn = Environment.CurrentManagedThreadId;
             resumedIn = host.Engine.CurrentPhase;
         }

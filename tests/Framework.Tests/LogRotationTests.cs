@@ -46,8 +46,8 @@ public sealed class LogRotationTests : IDisposable
         var resources = _scope.PathOf("resources");
         Directory.CreateDirectory(Path.Combine(resources, "scenes"));
         File.WriteAllText(Path.Combine(resources, "scenes", "Launch" + BuiltinResources.TemplateExtension), """
-            { "name": "Launch", "children": [ { "name": "GameFramework", "components": [
-              { "type": "GamePlatform.Framework.ProcedureSetting", "AvailableProcedureTypeNames": [], "EntranceProcedureTypeName": "" } ] } ] }
+            { "name": "Launch", "children": [ { "name": "Framework", "components": [
+              { "type": "GamePlatform.Framework.ProcedureSetting", "ProcedureTypeNames": [], "EntranceTypeName": "" } ] } ] }
             """);
         using var host = new HeadlessHost(new EngineOptions { DataPath = _scope.PathOf("data"), ResourcesPath = resources });
         var log = Path.Combine(host.Engine.DataPath, "log.txt");
@@ -55,7 +55,7 @@ public sealed class LogRotationTests : IDisposable
         {
             FrameworkStartup.Run(["--settings", settings], host.Engine);
         }
-        catch (GameFrameworkException)
+        catch (FrameworkException)
         {
             // The settings are in force before the procedures are read; whether an empty list starts is beside the point.
         }

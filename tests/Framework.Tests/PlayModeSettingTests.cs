@@ -11,7 +11,7 @@ public class PlayModeSettingTests
     [InlineData("{ \"PlayMode\": \"4\" }")]
     public void A_play_mode_number_outside_the_four_is_refused_with_the_file_named(string json)
     {
-        var error = Assert.Throws<GameFrameworkException>(() => GlobalSettings.Parse(json, "settings in 'x.json'"));
+        var error = Assert.Throws<FrameworkException>(() => GlobalSettings.Parse(json, "settings in 'x.json'"));
 
         Assert.Contains("'x.json'", error.Message, StringComparison.Ordinal);
         Assert.Contains("play mode", error.Message, StringComparison.Ordinal);

@@ -19,8 +19,8 @@ public sealed class ProcedureModuleTests : IDisposable
         var module = new ProcedureModule();
         module.Initialize(new ProcedureConfig
         {
-            AvailableProcedureTypeNames = types.Select(t => t.FullName!).ToArray(),
-            EntranceProcedureTypeName = types[0].FullName!,
+            ProcedureTypeNames = types.Select(t => t.FullName!).ToArray(),
+            EntranceTypeName = types[0].FullName!,
         });
         return module;
     }
@@ -32,7 +32,7 @@ public sealed class ProcedureModuleTests : IDisposable
 
         Assert.Equal(["A.Init", "B.Init", "C.Init", "A.Enter"], Hooks.Lines);
         Assert.IsType<StepA>(module.CurrentProcedure);
-        Assert.Same(module, module.ProcedureFsm!.Owner);
+        Assert.Same(module, module.ProcedureMachine!.Owner);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class ProcedureModuleTests : IDisposable
     public void Each_entry_is_reported_before_its_OnEnter_nested_changes_in_order()
     {
         var module = Start(typeof(StepA), typeof(StepB), typeof(StepC));
-        ((Fsm<IProcedureManager>)module.ProcedureFsm!).StateEntered += state => Hooks.Lines.Add("entered " + state.GetType().Name);
+        ((StateMachine<IProcedureRunner>)module.ProcedureMachine!).StateEntered += state => Hooks.Lines.Add("entered " + state.GetType().Name);
         StepA.OnUpdateAction = fsm => StepA.Change<StepB>(fsm);
         StepB.OnEnterAction = fsm => StepB.Change<StepC>(fsm);
 
@@ -126,8 +126,8 @@ public sealed class ProcedureModuleTests : IDisposable
     public void A_change_to_an_unregistered_type_is_refused_and_nothing_changes()
     {
         var module = Start(typeof(StepA), typeof(StepB));
-        GameFrameworkException? refused = null;
-        StepA.OnUpdateAction = fsm => refused = Assert.Throws<GameFrameworkException>(() => StepA.Change<StepC>(fsm));
+        FrameworkException? refused = null;
+        StepA.OnUpdateAction = fsm => refused = Assert.Throws<FrameworkException>(() => StepA.Change<StepC>(fsm));
 
         module.Update(0.1f, 0.1f);
 
@@ -140,12 +140,12 @@ public sealed class ProcedureModuleTests : IDisposable
     public void A_change_through_a_state_machine_that_is_not_the_framework_s_is_refused()
     {
         var module = Start(typeof(StepA), typeof(StepB));
-        GameFrameworkException? refused = null;
-        StepA.OnUpdateAction = _ => refused = Assert.Throws<GameFrameworkException>(() => StepA.Change<StepB>(new ForeignFsm(module)));
+        FrameworkException? refused = null;
+        StepA.OnUpdateAction = _ => refused = Assert.Throws<FrameworkException>(() => StepA.Change<StepB>(new ForeignMachine(module)));
 
         module.Update(0.1f, 0.1f);
 
-        Assert.Contains("ForeignFsm", refused!.Message);
+        Assert.Contains("ForeignMachine", refused!.Message);
         Assert.IsType<StepA>(module.CurrentProcedure);
         Assert.DoesNotContain("A.Leave", Hooks.Lines);
     }
@@ -162,7 +162,7 @@ public sealed class ProcedureModuleTests : IDisposable
 
         Assert.Equal(["B.Leave shutdown", "A.Destroy", "B.Destroy", "C.Destroy"], Hooks.Lines);
         Assert.Null(module.CurrentProcedure);
-        Assert.True(module.ProcedureFsm!.IsDestroyed);
+        Assert.True(module.ProcedureMachine!.IsDestroyed);
         module.Update(0.1f, 0.1f);
         Assert.Equal(4, Hooks.Lines.Count);
     }
@@ -197,43 +197,43 @@ public sealed class ProcedureModuleTests : IDisposable
     {
         var module = new ProcedureModule();
 
-        var error = Assert.Throws<GameFrameworkException>(() => module.Initialize(new ProcedureConfig
+        var error = Assert.Throws<FrameworkException>(() => module.Initialize(new ProcedureConfig
         {
-            AvailableProcedureTypeNames = names,
-            EntranceProcedureTypeName = entrance,
+            ProcedureTypeNames = names,
+            EntranceTypeName = entrance,
         }));
 
         Assert.Contains(expected, error.Message);
         Assert.Null(module.CurrentProcedure);
     }
 
-    private sealed class ForeignFsm(IProcedureManager owner) : IFsm<IProcedureManager>
+    private sealed class ForeignMachine(IProcedureRunner owner) : IStateMachine<IProcedureRunner>
     {
         public string Name => "foreign";
 
-        public IProcedureManager Owner => owner;
+        public IProcedureRunner Owner => owner;
 
-        public int FsmStateCount => 0;
+        public int StateCount => 0;
 
         public bool IsRunning => true;
 
         public bool IsDestroyed => false;
 
-        public FsmState<IProcedureManager>? CurrentState => null;
+        public MachineState<IProcedureRunner>? CurrentState => null;
 
         public float CurrentStateTime => 0;
 
         public bool HasState<TState>()
-            where TState : FsmState<IProcedureManager> => true;
+            where TState : MachineState<IProcedureRunner> => true;
 
         public bool HasState(Type stateType) => true;
 
         public TState? GetState<TState>()
-            where TState : FsmState<IProcedureManager> => null;
+            where TState : MachineState<IProcedureRunner> => null;
 
-        public FsmState<IProcedureManager>? GetState(Type stateType) => null;
+        public MachineState<IProcedureRunner>? GetState(Type stateType) => null;
 
-        public FsmState<IProcedureManager>[] GetAllStates() => [];
+        public MachineState<IProcedureRunner>[] GetAllStates() => [];
     }
 }
 
@@ -254,18 +254,18 @@ public abstract class RecordingStep : ProcedureBase
 {
     protected abstract string Tag { get; }
 
-    protected override void OnInit(IFsm<IProcedureManager> fsm) => Hooks.Lines.Add(Tag + ".Init");
+    protected override void OnInit(IStateMachine<IProcedureRunner> fsm) => Hooks.Lines.Add(Tag + ".Init");
 
-    protected override void OnEnter(IFsm<IProcedureManager> fsm) => Hooks.Lines.Add(Tag + ".Enter");
+    protected override void OnEnter(IStateMachine<IProcedureRunner> fsm) => Hooks.Lines.Add(Tag + ".Enter");
 
-    protected override void OnUpdate(IFsm<IProcedureManager> fsm, float elapseSeconds, float realElapseSeconds) =>
+    protected override void OnUpdate(IStateMachine<IProcedureRunner> fsm, float elapseSeconds, float realElapseSeconds) =>
         Hooks.Lines.Add(FormattableString.Invariant($"{Tag}.Update {elapseSeconds}/{realElapseSeconds}"));
 
-    protected override void OnLeave(IFsm<IProcedureManager> fsm, bool isShutdown) => Hooks.Lines.Add(Tag + ".Leave" + (isShutdown ? " shutdown" : string.Empty));
+    protected override void OnLeave(IStateMachine<IProcedureRunner> fsm, bool isShutdown) => Hooks.Lines.Add(Tag + ".Leave" + (isShutdown ? " shutdown" : string.Empty));
 
-    protected override void OnDestroy(IFsm<IProcedureManager> fsm) => Hooks.Lines.Add(Tag + ".Destroy");
+    protected override void OnDestroy(IStateMachine<IProcedureRunner> fsm) => Hooks.Lines.Add(Tag + ".Destroy");
 
-    public static void Change<T>(IFsm<IProcedureManager> fsm)
+    public static void Change<T>(IStateMachine<IProcedureRunner> fsm)
         where T : ProcedureBase => Changer.Instance.Go<T>(fsm);
 
     // Any procedure object may change the state; this one exists only to call the protected operation.
@@ -273,7 +273,7 @@ public abstract class RecordingStep : ProcedureBase
     {
         public static readonly Changer Instance = new();
 
-        public void Go<T>(IFsm<IProcedureManager> fsm)
+        public void Go<T>(IStateMachine<IProcedureRunner> fsm)
             where T : ProcedureBase => ChangeState<T>(fsm);
     }
 }
@@ -284,19 +284,19 @@ public abstract class AbstractStep : ProcedureBase
 
 public sealed class StepA : RecordingStep
 {
-    public static Action<IFsm<IProcedureManager>>? OnUpdateAction { get; set; }
+    public static Action<IStateMachine<IProcedureRunner>>? OnUpdateAction { get; set; }
 
     public static Action? OnLeaveAction { get; set; }
 
     protected override string Tag => "A";
 
-    protected override void OnUpdate(IFsm<IProcedureManager> fsm, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(IStateMachine<IProcedureRunner> fsm, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(fsm, elapseSeconds, realElapseSeconds);
         OnUpdateAction?.Invoke(fsm);
     }
 
-    protected override void OnLeave(IFsm<IProcedureManager> fsm, bool isShutdown)
+    protected override void OnLeave(IStateMachine<IProcedureRunner> fsm, bool isShutdown)
     {
         base.OnLeave(fsm, isShutdown);
         OnLeaveAction?.Invoke();
@@ -305,11 +305,11 @@ public sealed class StepA : RecordingStep
 
 public sealed class StepB : RecordingStep
 {
-    public static Action<IFsm<IProcedureManager>>? OnEnterAction { get; set; }
+    public static Action<IStateMachine<IProcedureRunner>>? OnEnterAction { get; set; }
 
     protected override string Tag => "B";
 
-    protected override void OnEnter(IFsm<IProcedureManager> fsm)
+    protected override void OnEnter(IStateMachine<IProcedureRunner> fsm)
     {
         base.OnEnter(fsm);
         OnEnterAction?.Invoke(fsm);

@@ -17,10 +17,10 @@ public sealed class StartupTests : IDisposable
         _resources = _scope.PathOf("resources");
         Directory.CreateDirectory(Path.Combine(_resources, "scenes"));
         WriteScene("Launch", $$"""
-            { "name": "Launch", "children": [ { "name": "GameFramework", "components": [
+            { "name": "Launch", "children": [ { "name": "Framework", "components": [
               { "type": "GamePlatform.Framework.ProcedureSetting",
-                "AvailableProcedureTypeNames": [ "{{typeof(StepA).FullName}}", "{{typeof(StepB).FullName}}" ],
-                "EntranceProcedureTypeName": "{{typeof(StepA).FullName}}" } ] } ] }
+                "ProcedureTypeNames": [ "{{typeof(StepA).FullName}}", "{{typeof(StepB).FullName}}" ],
+                "EntranceTypeName": "{{typeof(StepA).FullName}}" } ] } ] }
             """);
         WriteScene("Empty", """{ "name": "Empty" }""");
         var demo = Path.Combine(RepositoryRoot(), "app", "resources", "Demo");
@@ -50,10 +50,10 @@ public sealed class StartupTests : IDisposable
         var options = FrameworkStartup.Run(["--settings", _settings, "--content-version", "v3", "--frames", "5"], host.Engine);
 
         Assert.Equal(["--frames", "5"], options.RemainingArguments);
-        Assert.Equal("v3", GameModule.GlobalSettings.Update.ContentVersion);
+        Assert.Equal("v3", Modules.GlobalSettings.Update.ContentVersion);
         Assert.Equal(["A.Init", "B.Init", "A.Enter"], Hooks.Lines);
-        Assert.IsType<StepA>(GameModule.Procedure.CurrentProcedure);
-        Assert.Equal(Path.Combine(host.Engine.DataPath, SettingModule.DefaultFileName), GameModule.Setting.FilePath);
+        Assert.IsType<StepA>(Modules.Procedure.CurrentProcedure);
+        Assert.Equal(Path.Combine(host.Engine.DataPath, SettingModule.DefaultFileName), Modules.Setting.FilePath);
 
         host.Step(0.5);
 
@@ -87,7 +87,7 @@ public sealed class StartupTests : IDisposable
         try
         {
             FrameworkStartup.Run(["--settings", _settings], host.Engine);
-            GameModule.Setting.SetString("Setting.Language", "English");
+            Modules.Setting.SetString("Setting.Language", "English");
             Hooks.Lines.Clear();
         }
         finally
@@ -96,7 +96,7 @@ public sealed class StartupTests : IDisposable
         }
 
         Assert.Equal(["A.Leave shutdown", "A.Destroy", "B.Destroy"], Hooks.Lines);
-        Assert.False(GameModule.HasUI);
+        Assert.False(Modules.HasUI);
         Assert.Equal("English", new SettingModule(Path.Combine(_scope.PathOf("data"), SettingModule.DefaultFileName)).GetString("Setting.Language"));
     }
 
@@ -109,7 +109,7 @@ public sealed class StartupTests : IDisposable
         using var host = NewHost();
         var args = option == "--settings" ? [option, _scope.PathOf(value)] : new[] { "--settings", _settings, option, value };
 
-        var error = Assert.Throws<GameFrameworkException>(() => FrameworkStartup.Run(args, host.Engine));
+        var error = Assert.Throws<FrameworkException>(() => FrameworkStartup.Run(args, host.Engine));
 
         Assert.Contains(expected, error.Message);
     }
@@ -120,7 +120,7 @@ public sealed class StartupTests : IDisposable
         using var host = NewHost();
         File.WriteAllText(_settings, "{ \"PlayMode\": \"Offline\", ");
 
-        var error = Assert.Throws<GameFrameworkException>(() => FrameworkStartup.Run(["--settings", _settings], host.Engine));
+        var error = Assert.Throws<FrameworkException>(() => FrameworkStartup.Run(["--settings", _settings], host.Engine));
 
         Assert.Contains(_settings, error.Message);
         Assert.Contains("malformed", error.Message);

@@ -27,7 +27,7 @@ public sealed class UIModuleTests : IDisposable
         File.WriteAllText(Path.Combine(resources, "Test", "Broken" + BuiltinResources.TemplateExtension), "{ \"name\": ");
         _host = new HeadlessHost(new EngineOptions { DataPath = _scope.PathOf("data"), ResourcesPath = resources, LogFileName = null });
         _ui = new UIModule();
-        GameModule.UI = _ui;
+        Modules.UI = _ui;
         RecordingWindow.Created.Clear();
     }
 
@@ -203,7 +203,7 @@ public sealed class UIModuleTests : IDisposable
         protected override void OnRefresh() => Calls.Add("OnRefresh " + UserData);
 
         protected override void OnDestroy() =>
-            Calls.Add("OnDestroy listeners=" + GameModule.Event.ListenerCount(RuntimeId.ToRuntimeId("PanelPing")));
+            Calls.Add("OnDestroy listeners=" + Modules.Event.ListenerCount(RuntimeId.ToRuntimeId("PanelPing")));
     }
 
     [Window(UILayer.UI, "Test/Panel")]

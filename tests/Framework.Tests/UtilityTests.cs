@@ -22,8 +22,8 @@ public sealed class UtilityTests
     [InlineData(long.MaxValue, "8.00 EB", "8589934592.00 GB")]
     public void Byte_size_texts(long bytes, string full, string shortText)
     {
-        Assert.Equal(full, Utility.File.GetByteLengthString(bytes));
-        Assert.Equal(shortText, Utility.File.GetShortByteLengthString(bytes));
+        Assert.Equal(full, ByteSizeText.GetByteLengthString(bytes));
+        Assert.Equal(shortText, ByteSizeText.GetShortByteLengthString(bytes));
     }
 
     public sealed class Record
@@ -48,20 +48,20 @@ public sealed class UtilityTests
     [InlineData("null")]
     public void Json_without_a_document_gives_no_record(string? text)
     {
-        Assert.Null(Utility.Json.ToObject<Record>(text));
+        Assert.Null(JsonRecord.ToObject<Record>(text));
     }
 
     [Fact]
     public void Json_reads_fields_and_properties_by_name_and_ignores_extra_keys()
     {
-        var record = Utility.Json.ToObject<Record>("{\"CurrentVersion\":\"v3\",\"ApkVersion\":7,\"Style\":2,\"Name\":\"n\",\"Extra\":[1]}")!;
+        var record = JsonRecord.ToObject<Record>("{\"CurrentVersion\":\"v3\",\"ApkVersion\":7,\"Style\":2,\"Name\":\"n\",\"Extra\":[1]}")!;
 
         Assert.Equal("v3", record.CurrentVersion);
         Assert.Equal(7, record.ApkVersion);
         Assert.Equal(Kind.Optional, record.Style);
         Assert.Equal("n", record.Name);
-        Assert.Equal((Kind)9, Utility.Json.ToObject<Record>("{\"Style\":9}")!.Style);
-        Assert.Null(Utility.Json.ToObject<Record>("{}")!.CurrentVersion);
+        Assert.Equal((Kind)9, JsonRecord.ToObject<Record>("{\"Style\":9}")!.Style);
+        Assert.Null(JsonRecord.ToObject<Record>("{}")!.CurrentVersion);
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public sealed class UtilityTests
     [InlineData("{} trailing")]
     public void Json_that_is_no_valid_document_raises(string text)
     {
-        Assert.ThrowsAny<JsonException>(() => Utility.Json.ToObject<Record>(text));
+        Assert.ThrowsAny<JsonException>(() => JsonRecord.ToObject<Record>(text));
     }
 
     [Theory]
@@ -81,19 +81,19 @@ public sealed class UtilityTests
     [InlineData("", "")]
     public void Paths_are_normalised_to_forward_slashes(string path, string expected)
     {
-        Assert.Equal(expected, Utility.Path.GetRegularPath(path));
+        Assert.Equal(expected, PathText.GetRegularPath(path));
     }
 
     [Fact]
     public void Combined_paths_use_forward_slashes_and_skip_empty_parts()
     {
-        Assert.Equal("Assets/AssetRaw/DLL/GameLogic.dll.bytes", Utility.Path.GetCombinePath("Assets", "", "AssetRaw/DLL", "GameLogic.dll.bytes"));
+        Assert.Equal("Assets/AssetRaw/DLL/GameLogic.dll.bytes", PathText.GetCombinePath("Assets", "", "AssetRaw/DLL", "GameLogic.dll.bytes"));
     }
 
     [Fact]
     public void Text_formatting_uses_the_invariant_culture()
     {
-        Assert.Equal("1.5 of 1,234", Utility.Text.Format("{0} of {1:N0}", 1.5, 1234));
-        Assert.Equal("Found total 3 files that need download ！", Utility.Text.Format("Found total {0} files that need download ！", 3));
+        Assert.Equal("1.5 of 1,234", TextFormat.Format("{0} of {1:N0}", 1.5, 1234));
+        Assert.Equal("Found total 3 files that need download ！", TextFormat.Format("Found total {0} files that need download ！", 3));
     }
 }

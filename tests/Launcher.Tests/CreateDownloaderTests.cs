@@ -51,7 +51,7 @@ public class CreateDownloaderTests
                 break;
             case Outcome.Prompt:
                 var text = (string)typeof(LoadText).GetField(promptField!)!.GetValue(Texts)!;
-                Assert.Equal(Utility.Text.Format(text, "1.5MB"), run.MessageText);
+                Assert.Equal(TextFormat.Format(text, "1.5MB"), run.MessageText);
                 Assert.IsType<ProcedureCreateDownloader>(run.Current);
                 break;
             case Outcome.Stays:
@@ -179,7 +179,7 @@ public class CreateDownloaderTests
         {
             Assert.True(run.RunUntilBox());
             Assert.StartsWith("Failed to download file : ", run.MessageText);
-            Assert.Contains(Utility.Text.Format(Texts.Label_Load_Checking, entry), run.StatusLines);
+            Assert.Contains(TextFormat.Format(Texts.Label_Load_Checking, entry), run.StatusLines);
             Assert.Equal(1 + entry, run.UpdateDataRequests);
             run.Click(UpdateRoad.OkButton);
         }
@@ -188,14 +188,14 @@ public class CreateDownloaderTests
         Assert.True(run.RunUntilBox());
         Assert.Equal(Texts.Label_Net_Error, run.MessageText);
         Assert.Equal(4, run.UpdateDataRequests);
-        Assert.DoesNotContain(Utility.Text.Format(Texts.Label_Load_Checking, 4), run.StatusLines);
+        Assert.DoesNotContain(TextFormat.Format(Texts.Label_Load_Checking, 4), run.StatusLines);
 
         run.ContentFault = null;
         var shown = run.StatusLines.Count;
         run.Click(UpdateRoad.OkButton);
 
         // OK starts the count again: the request it sends is the first.
-        Assert.Equal(Utility.Text.Format(Texts.Label_Load_Checking, 1), run.StatusLines[shown]);
+        Assert.Equal(TextFormat.Format(Texts.Label_Load_Checking, 1), run.StatusLines[shown]);
         Assert.True(run.RunUntilReached<ProcedureLoadAssembly>());
         Assert.Equal(5, run.UpdateDataRequests);
     }
@@ -213,14 +213,14 @@ public class CreateDownloaderTests
         Assert.True(run.RunUntilBox());
         Assert.Equal(Texts.Label_Net_Error, run.MessageText);
         Assert.Single(run.Harness.Logs.TextsAt(LogLevel.Fatal));
-        Assert.Equal(Utility.Text.Format(Texts.Label_Load_Checking, 1), run.StatusLine);
+        Assert.Equal(TextFormat.Format(Texts.Label_Load_Checking, 1), run.StatusLine);
         Assert.IsType<ProcedureCreateDownloader>(run.Current);
 
         // The count goes on: the new request is the second of the run.
         run.Click(UpdateRoad.OkButton);
 
         Assert.True(run.RunUntilReached<ProcedureDownloadFile>());
-        Assert.Contains(Utility.Text.Format(Texts.Label_Load_Checking, 2), run.StatusLines);
+        Assert.Contains(TextFormat.Format(Texts.Label_Load_Checking, 2), run.StatusLines);
         Assert.Equal(3, run.UpdateDataRequests);
     }
 
@@ -248,7 +248,7 @@ public class CreateDownloaderTests
 
         Assert.True(run.RunUntilBox());
         Assert.Equal(Texts.Label_RemoteUrlisNull, run.MessageText);
-        Assert.Equal(Utility.Text.Format(Texts.Label_Load_Checking, 1), run.StatusLine);
+        Assert.Equal(TextFormat.Format(Texts.Label_Load_Checking, 1), run.StatusLine);
         Assert.Equal(["LoadMgr.RequestVersion, remote url is empty or null"], run.FlowErrors());
         Assert.Equal(1, run.UpdateDataRequests);
 

@@ -64,7 +64,7 @@ public class DownloadFileTests
         var stale = Path.Combine(cache, new string('0', 64) + ".json");
         File.WriteAllText(stale, "old");
         run.Start();
-        GameModule.Procedure.GetProcedure<ProcedureDownloadOver>()!.NeedClearCache = true;
+        Modules.Procedure.GetProcedure<ProcedureDownloadOver>()!.NeedClearCache = true;
 
         Assert.True(run.RunUntilReached<ProcedureLoadAssembly>());
 

@@ -51,7 +51,7 @@ public class InitPackageOrderTests
         }
 
         var seen = new List<(Type? Procedure, bool ModeLogged)>();
-        GameModule.Event.AddEventListener("RefreshVersion", () =>
+        Modules.Event.AddEventListener("RefreshVersion", () =>
             seen.Add((run.Current?.GetType(), run.Harness.Logs.TextsAt(LogLevel.Info).Contains(modeLine))));
         run.Start();
 
@@ -60,7 +60,7 @@ public class InitPackageOrderTests
         Assert.Equal([(typeof(ProcedureInitPackage), false)], seen);
         Assert.Contains(modeLine, run.Harness.Logs.TextsAt(LogLevel.Info));
         var window = LaunchHarness.ProgressWindow!;
-        Assert.Equal("ResVer " + GameModule.Resource.GetPackageVersion(string.Empty), LaunchHarness.Text(window, "TopNode/m_textResid").Text);
+        Assert.Equal("ResVer " + Modules.Resource.GetPackageVersion(string.Empty), LaunchHarness.Text(window, "TopNode/m_textResid").Text);
         Assert.NotEqual("ResVer ", LaunchHarness.Text(window, "TopNode/m_textResid").Text);
     }
 

@@ -119,7 +119,7 @@ internal sealed class InitPackageRun : IDisposable
         settings.Update.HostServerUrl = ConfiguredHost;
         settings.Update.FallbackHostServerUrl = ConfiguredFallback;
         settings.Update.ContentVersion = ConfiguredContentVersion;
-        GameModule.GlobalSettings = settings;
+        Modules.GlobalSettings = settings;
 
         var manager = new AssetManager(new AssetManagerOptions
         {
@@ -133,15 +133,15 @@ internal sealed class InitPackageRun : IDisposable
         });
         Resource = new ResourceModule(manager, () =>
         {
-            var update = GameModule.GlobalSettings.Update;
+            var update = Modules.GlobalSettings.Update;
             _initStarts.Add((update.HostServerUrl, update.FallbackHostServerUrl, update.ContentVersion));
-            return GameModule.GlobalSettings;
+            return Modules.GlobalSettings;
         });
-        GameModule.Resource = Resource;
+        Modules.Resource = Resource;
         _steps.Add(Harness.Engine.AddFrameStep(FramePhase.AssetUpdate, Resource.Update));
-        GameModule.Event.AddEventListener("RefreshVersion", () => RefreshVersionCount++);
+        Modules.Event.AddEventListener("RefreshVersion", () => RefreshVersionCount++);
         _statusLines.Clear();
-        GameModule.Event.AddEventListener<object?>("RefreshUpdateTip", text => _statusLines.Add(text as string ?? string.Empty));
+        Modules.Event.AddEventListener<object?>("RefreshUpdateTip", text => _statusLines.Add(text as string ?? string.Empty));
         VersionHolder.UpdateData = null;
         _road.Clear();
         _entered.Clear();
@@ -214,9 +214,9 @@ internal sealed class InitPackageRun : IDisposable
     /// <summary>Whether this start has been in <typeparamref name="T"/>.</summary>
     public bool Reached<T>() => _road.Contains(typeof(T));
 
-    public GameMain.ProcedureBase? Current => GameModule.Procedure.CurrentProcedure as GameMain.ProcedureBase;
+    public GameMain.ProcedureBase? Current => Modules.Procedure.CurrentProcedure as GameMain.ProcedureBase;
 
-    public UpdateSetting Update => GameModule.GlobalSettings.Update;
+    public UpdateSetting Update => Modules.GlobalSettings.Update;
 
     public string StatusLine => LaunchHarness.Text(LaunchHarness.ProgressWindow!, "m_textDesc").Text;
 
@@ -233,7 +233,7 @@ internal sealed class InitPackageRun : IDisposable
 
     /// <summary>A document of the given values, null ones left out.</summary>
     public static string Document(string? host, string? fallback, string? contentVersion) =>
-        Utility.Json.ToJson(new Dictionary<string, object?>
+        JsonRecord.ToJson(new Dictionary<string, object?>
         {
             ["CurrentVersion"] = contentVersion,
             ["ApkVersion"] = 1,
@@ -250,7 +250,7 @@ internal sealed class InitPackageRun : IDisposable
     public void Start()
     {
         Harness.StartProcedures();
-        var fsm = (Fsm<IProcedureManager>)GameModule.Procedure.ProcedureFsm!;
+        var fsm = (StateMachine<IProcedureRunner>)Modules.Procedure.ProcedureMachine!;
         _road.Add(fsm.CurrentState!.GetType());
         _entered.Add((GameTime.Time, _statusLines.Count));
         fsm.StateEntered += state =>
@@ -404,7 +404,7 @@ internal sealed class InitPackageRun : IDisposable
     /// <summary>A body one byte over the limit; the client hangs up once it sees the length.</summary>
     private static async Task WriteOversizedAsync(HttpResponse response)
     {
-        var left = Utility.Http.MaxResponseBytes + 1;
+        var left = HttpGet.MaxResponseBytes + 1;
         response.ContentLength = left;
         var chunk = new byte[64 * 1024];
         try

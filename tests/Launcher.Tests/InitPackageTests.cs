@@ -101,7 +101,7 @@ public class InitPackageTests
         Assert.Equal((InitPackageRun.ConfiguredHost, InitPackageRun.ConfiguredFallback), (run.Update.HostServerUrl, run.Update.FallbackHostServerUrl));
 
         // The record is the app's built-in "UpdateData" as it ships.
-        var builtin = Utility.Json.ToObject<UpdateData>(run.Harness.Engine.Resources.LoadText("UpdateData")!.Text)!;
+        var builtin = JsonRecord.ToObject<UpdateData>(run.Harness.Engine.Resources.LoadText("UpdateData")!.Text)!;
         var held = VersionHolder.GetUpdateData<UpdateData>();
         Assert.NotNull(held);
         Assert.Equal(builtin.CurrentVersion, held.CurrentVersion);
@@ -227,7 +227,7 @@ public class InitPackageTests
         run.Start();
 
         // Frames of no game time until the package is initialised; the wait has not moved yet.
-        Assert.True(run.RunUntil(() => run.Current is ProcedureInitPackage && GameModule.Resource.GetPackage().IsInitialized, delta: 0));
+        Assert.True(run.RunUntil(() => run.Current is ProcedureInitPackage && Modules.Resource.GetPackage().IsInitialized, delta: 0));
 
         const double delta = 0.125;
         for (var i = 1; i < frames; i++)
@@ -270,7 +270,7 @@ public class InitPackageTests
             Assert.All(document.RootElement.EnumerateObject(), key => Assert.Contains(key.Name, fields));
         }
 
-        var data = Utility.Json.ToObject<UpdateData>(text)!;
+        var data = JsonRecord.ToObject<UpdateData>(text)!;
         Assert.True(ContentNames.IsSafeName(data.CurrentVersion), data.CurrentVersion);
         Assert.All([data.HostServerURL, data.FallbackHostServerURL], url => Assert.True(AppServices.IsWebAddress(url, out var uri) && uri.IsLoopback, url));
         Assert.Contains(data.UpdateStyle, new[] { UpdateStyle.Force, UpdateStyle.Optional });

@@ -84,7 +84,7 @@ public class InitResourcesTests
     // A state change as a button or callback set up elsewhere makes it, from outside the frame's procedure step.
     private static void EnterFromOutside<T>()
     {
-        var fsm = GameModule.Procedure.ProcedureFsm!;
+        var fsm = Modules.Procedure.ProcedureMachine!;
         var change = fsm.GetType().GetMethod("ChangeState", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(Type)])!;
         change.Invoke(fsm, [typeof(T)]);
     }

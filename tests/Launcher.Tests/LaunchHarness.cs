@@ -29,7 +29,7 @@ internal sealed class LaunchHarness : IDisposable
         _consoleWasOn = ConsoleLog.WriteToConsole;
         ConsoleLog.WriteToConsole = false;
 
-        GameModule.Shutdown();
+        Modules.Shutdown();
         UILoadMgr.Reset();
         Logs = new CapturingLogSink();
         Log.AddSink(Logs);
@@ -53,12 +53,12 @@ internal sealed class LaunchHarness : IDisposable
             _headless = new HeadlessHost(options);
         }
 
-        GameModule.UI = new UIModule();
-        GameModule.Setting = new SettingModule(SettingsFile);
-        GameModule.Localization = new LocalizationModule(systemLanguage);
+        Modules.UI = new UIModule();
+        Modules.Setting = new SettingModule(SettingsFile);
+        Modules.Localization = new LocalizationModule(systemLanguage);
         AppVersion.GameVersion = "1.0.0";
-        GameModule.GlobalSettings = new GlobalSettings { PlayMode = playMode };
-        GameModule.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
+        Modules.GlobalSettings = new GlobalSettings { PlayMode = playMode };
+        Modules.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
         {
             PlayMode = playMode,
             BuiltinFolder = builtinFolder,
@@ -115,13 +115,13 @@ internal sealed class LaunchHarness : IDisposable
         var setting = scene.GetComponent<ProcedureSetting>()!;
         _procedureStep = Engine.AddFrameStep(
             FramePhase.Procedure,
-            () => GameModule.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
-        GameModule.Procedure.Initialize(setting.ToConfig());
+            () => Modules.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
+        Modules.Procedure.Initialize(setting.ToConfig());
     }
 
-    public static UILoadUpdate? ProgressWindow => GameModule.UI.GetWindow<UILoadUpdate>();
+    public static UILoadUpdate? ProgressWindow => Modules.UI.GetWindow<UILoadUpdate>();
 
-    public static UILoadTip? MessageBox => GameModule.UI.GetWindow<UILoadTip>();
+    public static UILoadTip? MessageBox => Modules.UI.GetWindow<UILoadTip>();
 
     public static SceneObject Child(UIWindow window, string path) =>
         window.RootObject!.Find(path) ?? throw new InvalidOperationException("no object at " + path);
@@ -138,7 +138,7 @@ internal sealed class LaunchHarness : IDisposable
     public void Dispose()
     {
         _procedureStep?.Dispose();
-        GameModule.Shutdown();
+        Modules.Shutdown();
         UILoadMgr.Reset();
         _headless?.Dispose();
         Window?.Dispose();

@@ -21,8 +21,8 @@ public class LaunchProcedureTests
         var scene = run.Engine.Resources.LoadTemplate("scenes/Launch")!.Instantiate();
         var setting = scene.GetComponent<ProcedureSetting>()!;
 
-        Assert.Equal(AllProcedures.Select(t => t.FullName), setting.AvailableProcedureTypeNames);
-        Assert.Equal(typeof(ProcedureLaunch).FullName, setting.EntranceProcedureTypeName);
+        Assert.Equal(AllProcedures.Select(t => t.FullName), setting.ProcedureTypeNames);
+        Assert.Equal(typeof(ProcedureLaunch).FullName, setting.EntranceTypeName);
         Assert.All(AllProcedures, t => Assert.Equal(typeof(GameMain.ProcedureBase), t.BaseType));
     }
 
@@ -52,15 +52,15 @@ public class LaunchProcedureTests
         using var run = new LaunchHarness();
         run.StartProcedures();
 
-        Assert.IsType<ProcedureLaunch>(GameModule.Procedure.CurrentProcedure);
+        Assert.IsType<ProcedureLaunch>(Modules.Procedure.CurrentProcedure);
         Assert.NotNull(LaunchHarness.ProgressWindow);
-        Assert.Equal(1, GameModule.UI.WindowCount);
+        Assert.Equal(1, Modules.UI.WindowCount);
 
         run.Step();
-        Assert.IsType<ProcedureSplash>(GameModule.Procedure.CurrentProcedure);
+        Assert.IsType<ProcedureSplash>(Modules.Procedure.CurrentProcedure);
 
         run.Step();
-        Assert.IsType<ProcedureInitPackage>(GameModule.Procedure.CurrentProcedure);
+        Assert.IsType<ProcedureInitPackage>(Modules.Procedure.CurrentProcedure);
         Assert.NotNull(LaunchHarness.ProgressWindow);
         Assert.Empty(run.Errors);
     }
@@ -75,14 +75,14 @@ public class LaunchProcedureTests
 
         FrameworkStartup.Run(["--settings", settings, "--builtin-content", content.BuiltinFolder, "--language", "ChineseSimplified"], run.Engine);
 
-        Assert.IsType<ProcedureLaunch>(GameModule.Procedure.CurrentProcedure);
-        Assert.True(GameModule.UI.HasWindow<UILoadUpdate>());
-        Assert.Equal(Language.ChineseSimplified, GameModule.Localization.Language);
+        Assert.IsType<ProcedureLaunch>(Modules.Procedure.CurrentProcedure);
+        Assert.True(Modules.UI.HasWindow<UILoadUpdate>());
+        Assert.Equal(Language.ChineseSimplified, Modules.Localization.Language);
         run.Step();
-        Assert.IsType<ProcedureSplash>(GameModule.Procedure.CurrentProcedure);
+        Assert.IsType<ProcedureSplash>(Modules.Procedure.CurrentProcedure);
         run.Step();
-        Assert.IsType<ProcedureInitPackage>(GameModule.Procedure.CurrentProcedure);
-        Assert.True(GameModule.UI.HasWindow<UILoadUpdate>());
+        Assert.IsType<ProcedureInitPackage>(Modules.Procedure.CurrentProcedure);
+        Assert.True(Modules.UI.HasWindow<UILoadUpdate>());
         Assert.Empty(run.Errors);
     }
 
@@ -111,16 +111,16 @@ public class LaunchProcedureTests
         using var run = new LaunchHarness(systemLanguage: current);
         if (stored is not null)
         {
-            GameModule.Setting.SetString("Setting.Language", stored);
+            Modules.Setting.SetString("Setting.Language", stored);
         }
 
         run.StartProcedures();
 
-        Assert.Equal(expected, GameModule.Localization.Language);
-        Assert.Equal(storedAfter is not null, GameModule.Setting.HasSetting("Setting.Language"));
+        Assert.Equal(expected, Modules.Localization.Language);
+        Assert.Equal(storedAfter is not null, Modules.Setting.HasSetting("Setting.Language"));
         if (storedAfter is not null)
         {
-            Assert.Equal(storedAfter, GameModule.Setting.GetString("Setting.Language"));
+            Assert.Equal(storedAfter, Modules.Setting.GetString("Setting.Language"));
         }
         Assert.Equal(saved, File.Exists(run.SettingsFile));
         if (saved)
@@ -138,14 +138,14 @@ public class LaunchProcedureTests
     public void Editor_simulation_without_an_editor_language_leaves_the_language_but_restores_sound()
     {
         using var run = new LaunchHarness(systemLanguage: Language.Japanese, playMode: PlayMode.EditorSimulation);
-        GameModule.Setting.SetString("Setting.Language", "English");
-        GameModule.Setting.SetBool("Setting.MusicMuted", true);
+        Modules.Setting.SetString("Setting.Language", "English");
+        Modules.Setting.SetBool("Setting.MusicMuted", true);
 
         run.StartProcedures();
 
-        Assert.Equal(Language.Japanese, GameModule.Localization.Language);
+        Assert.Equal(Language.Japanese, Modules.Localization.Language);
         Assert.DoesNotContain(run.Logs.Records, r => r.Text.Contains("language", StringComparison.OrdinalIgnoreCase));
-        Assert.False(GameModule.Audio.MusicEnable);
+        Assert.False(Modules.Audio.MusicEnable);
         Assert.Contains("Init sound settings complete.", run.Logs.TextsAt(LogLevel.Info));
         Assert.False(File.Exists(run.SettingsFile));
     }
@@ -154,12 +154,12 @@ public class LaunchProcedureTests
     public void Editor_simulation_with_an_editor_language_restores_the_language()
     {
         using var run = new LaunchHarness(systemLanguage: Language.Japanese, playMode: PlayMode.EditorSimulation);
-        GameModule.Base.EditorLanguage = Language.ChineseSimplified;
-        GameModule.Setting.SetString("Setting.Language", "ChineseTraditional");
+        Modules.Base.EditorLanguage = Language.ChineseSimplified;
+        Modules.Setting.SetString("Setting.Language", "ChineseTraditional");
 
         run.StartProcedures();
 
-        Assert.Equal(Language.ChineseTraditional, GameModule.Localization.Language);
+        Assert.Equal(Language.ChineseTraditional, Modules.Localization.Language);
     }
 
     public static TheoryData<string, (string Key, object Value)[], bool[], float[]> SoundCases => new()
@@ -185,18 +185,18 @@ public class LaunchProcedureTests
         {
             switch (value)
             {
-                case bool b: GameModule.Setting.SetBool(key, b); break;
-                case float f: GameModule.Setting.SetFloat(key, f); break;
-                case string s: GameModule.Setting.SetString(key, s); break;
+                case bool b: Modules.Setting.SetBool(key, b); break;
+                case float f: Modules.Setting.SetFloat(key, f); break;
+                case string s: Modules.Setting.SetString(key, s); break;
             }
         }
-        var audio = GameModule.Audio;
+        var audio = Modules.Audio;
         audio.MusicEnable = audio.SoundEnable = audio.UISoundEnable = !enabled[0];
 
         run.StartProcedures();
 
         Assert.Equal(enabled, new[] { audio.MusicEnable, audio.SoundEnable, audio.UISoundEnable });
         Assert.Equal(volumes, new[] { audio.MusicVolume, audio.SoundVolume, audio.UISoundVolume });
-        Assert.Equal(stored.Length, GameModule.Setting.Count);
+        Assert.Equal(stored.Length, Modules.Setting.Count);
     }
 }

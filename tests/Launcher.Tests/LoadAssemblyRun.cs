@@ -36,8 +36,8 @@ internal sealed class LoadAssemblyRun : IDisposable
         var builtin = Path.Combine(Folder, "builtin");
         PackageBuilder.Build(new BuildRequest { SourceFolder = source, OutputRoot = builtin, Builtin = true, Version = "v1" });
 
-        GameModule.Resource.Dispose();
-        GameModule.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
+        Modules.Resource.Dispose();
+        Modules.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
         {
             PlayMode = playMode,
             BuiltinFolder = builtin,
@@ -49,12 +49,12 @@ internal sealed class LoadAssemblyRun : IDisposable
             TestContent.InitPackage(() => Harness.Host.Step());
         }
 
-        _steps.Add(Harness.Engine.AddFrameStep(FramePhase.AssetUpdate, GameModule.Resource.Update));
+        _steps.Add(Harness.Engine.AddFrameStep(FramePhase.AssetUpdate, Modules.Resource.Update));
         _steps.Add(Harness.Engine.AddFrameStep(FramePhase.Procedure, () =>
         {
             try
             {
-                GameModule.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime);
+                Modules.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime);
             }
             catch (Exception ex)
             {
@@ -65,7 +65,7 @@ internal sealed class LoadAssemblyRun : IDisposable
 
         Runtime = new ModuleRuntime("load-assembly-" + Guid.NewGuid().ToString("N"));
         Procedure = new ProcedureLoadAssembly { Runtime = Runtime };
-        GameModule.Procedure.Initialize(new GamePlatform.Framework.ProcedureBase[] { Procedure, new ProcedureStartGame() });
+        Modules.Procedure.Initialize(new GamePlatform.Framework.ProcedureBase[] { Procedure, new ProcedureStartGame() });
         UILoadMgr.Initialize();
         LoadUpdateLogic.Instance.DownProgressAction = Progress.Add;
     }
@@ -78,14 +78,14 @@ internal sealed class LoadAssemblyRun : IDisposable
 
     public ProcedureLoadAssembly Procedure { get; }
 
-    public HotUpdateSetting HotUpdate => GameModule.GlobalSettings.HotUpdate;
+    public HotUpdateSetting HotUpdate => Modules.GlobalSettings.HotUpdate;
 
     public List<float> Progress { get; } = new();
 
     /// <summary>Exceptions that came out of the state machine's per-frame update.</summary>
     public List<Exception> Thrown { get; } = new();
 
-    public object? Current => GameModule.Procedure.CurrentProcedure;
+    public object? Current => Modules.Procedure.CurrentProcedure;
 
     public IReadOnlyList<string> At(LogLevel level) => Harness.Logs.TextsAt(level);
 
@@ -103,13 +103,13 @@ internal sealed class LoadAssemblyRun : IDisposable
     {
         foreach (var address in addresses)
         {
-            _held.Add(GameModule.Resource.LoadAssetAsync<TextAsset>(address, null));
+            _held.Add(Modules.Resource.LoadAssetAsync<TextAsset>(address, null));
         }
 
         Assert.True(RunUntil(() => _held.All(h => h.IsDone)), "the preloads did not end");
     }
 
-    public void Enter() => GameModule.Procedure.StartProcedure<ProcedureLoadAssembly>();
+    public void Enter() => Modules.Procedure.StartProcedure<ProcedureLoadAssembly>();
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, giving the asset manager's reads real time.</summary>
     public bool RunUntil(Func<bool> condition, double delta = 1.0 / 60.0)

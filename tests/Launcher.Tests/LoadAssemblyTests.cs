@@ -14,7 +14,7 @@ public class LoadAssemblyTests
     // Real module images to feed as metadata: platform modules as they are on disk.
     private static readonly byte[] TasksImage = File.ReadAllBytes(typeof(GameTask).Assembly.Location);
     private static readonly byte[] AssetsImage = File.ReadAllBytes(typeof(AssetManager).Assembly.Location);
-    private static readonly byte[] FrameworkImage = File.ReadAllBytes(typeof(GameModule).Assembly.Location);
+    private static readonly byte[] FrameworkImage = File.ReadAllBytes(typeof(Modules).Assembly.Location);
     private static readonly byte[] NotAModule = "{\"not\": \"a module\"}"u8.ToArray();
 
     private static (string, byte[]) Logic(string name, ModuleFixtures.Entry entry = ModuleFixtures.Entry.Records) =>

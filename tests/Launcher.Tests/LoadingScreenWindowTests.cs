@@ -31,8 +31,8 @@ public class LoadingScreenWindowTests
             Title = "Launcher test",
         }))
         {
-            GameModule.UI = new UIModule();
-            GameModule.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
+            Modules.UI = new UIModule();
+            Modules.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
             {
                 PlayMode = PlayMode.Offline,
                 BuiltinFolder = content.BuiltinFolder,
@@ -43,7 +43,7 @@ public class LoadingScreenWindowTests
             UILoadMgr.Initialize();
             UILoadMgr.Show(UIDefine.UILoadUpdate, string.Format(LoadText.Instance.Label_Load_Progress, "1.50 MB", "64.00 MB"));
             LoadUpdateLogic.Instance.DownProgressAction!(0.5f);
-            GameModule.Event.Send(RuntimeId.ToRuntimeId("RefreshVersion"));
+            Modules.Event.Send(RuntimeId.ToRuntimeId("RefreshVersion"));
             UILoadTip.ShowMessageBox(
                 "下载失败：<color=#FF0000>网络连接中断</color>\n是否重试？",
                 MessageShowType.TwoButton,
@@ -52,8 +52,8 @@ public class LoadingScreenWindowTests
                 () => { });
 
             host.Engine.UpdateLayout();
-            var progress = GameModule.UI.GetWindow<UILoadUpdate>()!;
-            var tip = GameModule.UI.GetWindow<UILoadTip>()!;
+            var progress = Modules.UI.GetWindow<UILoadUpdate>()!;
+            var tip = Modules.UI.GetWindow<UILoadTip>()!;
             status = LaunchHarness.Child(progress, "m_textDesc").ScreenRect;
             appVersion = LaunchHarness.Child(progress, "TopNode/m_textAppid").ScreenRect;
             resVersion = LaunchHarness.Child(progress, "TopNode/m_textResid").ScreenRect;

@@ -17,7 +17,7 @@ public class LoadingWindowTests
 
         Assert.NotNull(first);
         Assert.Same(first, ProgressWindow);
-        Assert.Equal(1, GameModule.UI.WindowCount);
+        Assert.Equal(1, Modules.UI.WindowCount);
         Assert.Empty(run.Errors);
 
         // The message box's key is registered too: showing it opens the box with the text.
@@ -35,7 +35,7 @@ public class LoadingWindowTests
         UILoadMgr.Show(null!, "x");
 
         Assert.Equal(["ui not exist: UILoadUpdate"], run.Errors);
-        Assert.Equal(0, GameModule.UI.WindowCount);
+        Assert.Equal(0, Modules.UI.WindowCount);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class LoadingWindowTests
 
         UILoadMgr.Show(UIDefine.UILoadUpdate, "下载 3/10 version.bin");
         Assert.Equal("下载 3/10 version.bin", status.Text);
-        Assert.Equal(1, GameModule.UI.WindowCount);
+        Assert.Equal(1, Modules.UI.WindowCount);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class LoadingWindowTests
             logic.DownProgressAction!(0.3f);
 
             UILoadMgr.HideAll();
-            Assert.Equal(0, GameModule.UI.WindowCount);
+            Assert.Equal(0, Modules.UI.WindowCount);
             Assert.Null(logic.DownloadCompleteAction);
             Assert.Null(logic.UnpackedCompleteAction);
             Assert.Null(logic.UnpackedProgressAction);
@@ -148,7 +148,7 @@ public class LoadingWindowTests
         TestContent.InitPackage(() => run.Step());
         Assert.Equal(string.Empty, appVersion.Text);
 
-        GameModule.Event.Send(RuntimeId.ToRuntimeId("RefreshVersion"));
+        Modules.Event.Send(RuntimeId.ToRuntimeId("RefreshVersion"));
 
         Assert.Equal("APPVer 2.3.4", appVersion.Text);
         Assert.Equal("ResVer 2024.5.1", resVersion.Text);

@@ -25,7 +25,7 @@ public class MessageBoxClickWindowTests
             Title = title,
         }))
         {
-            GameModule.UI = new UIModule();
+            Modules.UI = new UIModule();
             UILoadMgr.Initialize();
             UILoadTip box = null!;
             // Cancel has no action: pressing it keeps the box and says so; OK ends the run.
@@ -35,7 +35,7 @@ public class MessageBoxClickWindowTests
                 infoWhenOk = LaunchHarness.Text(box, "m_textInfo").Text;
                 host.Engine.RequestQuit();
             });
-            box = GameModule.UI.GetWindow<UILoadTip>()!;
+            box = Modules.UI.GetWindow<UILoadTip>()!;
             host.Engine.UpdateLayout();
             var cancel = LaunchHarness.Child(box, "Group/m_btnIgnore").ScreenRect;
             var ok = LaunchHarness.Child(box, "Group/m_btnUpdate").ScreenRect;

@@ -139,7 +139,7 @@ public class MessageBoxTests
 
         run.Click(MessageBox!, Ok);
 
-        Assert.Equal(0, GameModule.UI.WindowCount);
+        Assert.Equal(0, Modules.UI.WindowCount);
         Assert.Empty(run.Errors);
     }
 

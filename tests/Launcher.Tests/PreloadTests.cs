@@ -20,7 +20,7 @@ public class PreloadTests
         try
         {
             run.Start();
-            GameModule.Event.AddEventListener("UILoadUpdate.RefreshVersion", () => sent++);
+            Modules.Event.AddEventListener("UILoadUpdate.RefreshVersion", () => sent++);
             Assert.True(run.RunUntilReached<ProcedureLoadAssembly>());
         }
         finally

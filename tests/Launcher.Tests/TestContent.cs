@@ -26,13 +26,13 @@ internal sealed class TestContent : IDisposable
     /// <summary>Initialises the default package of the resource module; <paramref name="step"/> runs a frame.</summary>
     public static void InitPackage(Action step)
     {
-        var init = GameModule.Resource.InitPackage();
+        var init = Modules.Resource.InitPackage();
         // The package is read off the main thread: bounded wait in real time.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!init.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             step();
-            GameModule.Resource.Update();
+            Modules.Resource.Update();
             Thread.Sleep(1);
         }
         Assert.Equal(OperationStatus.Succeeded, init.Status);

@@ -63,7 +63,7 @@ internal static class UpdateRoad
             document["ApkVersion"] = apk;
         }
 
-        return Utility.Json.ToJson(document);
+        return JsonRecord.ToJson(document);
     }
 
     /// <summary>A channel record as a build ships it.</summary>

@@ -141,7 +141,7 @@ public class UpdateVersionTests
         Assert.True(run.RunUntilReached<ProcedureCreateDownloader>());
         Assert.Equal(2, run.Harness.Logs.TextsAt(LogLevel.Info).Count(line => line == "更新资源清单！！！"));
         // Every attempt of the refused update (the manifest gets the retries of a content file), then OK's one.
-        var attempts = GameModule.GlobalSettings.Content.DownloadRetries + 1;
+        var attempts = Modules.GlobalSettings.Content.DownloadRetries + 1;
         Assert.Equal(attempts + 1, run.Requests.Count(path => path.Contains("_v2.manifest", StringComparison.Ordinal)));
         Assert.Equal("v2", run.Resource.GetPackageVersion());
     }

@@ -93,7 +93,7 @@ public class UpdateWindowTests
 
         run.Harness.Window!.Run(maxFrames: 1800, screenshotPath: shot);
 
-        Assert.Equal(Utility.Text.Format(LoadText.Instance.Label_Load_Notice, "1.0MB"), message);
+        Assert.Equal(TextFormat.Format(LoadText.Instance.Label_Load_Notice, "1.0MB"), message);
         var image = PngImage.Load(shot);
         // "#BA3026" drawn over the box.
         static bool Red((byte R, byte G, byte B) p) => p.R is > 150 and < 220 && p.G < 80 && p.B < 80;

@@ -20,7 +20,7 @@ internal sealed class WindowTestScope : IDisposable
         DataPath = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
         _consoleWasOn = ConsoleLog.WriteToConsole;
         ConsoleLog.WriteToConsole = false;
-        GameModule.Shutdown();
+        Modules.Shutdown();
         UILoadMgr.Reset();
         Log.AddSink(Logs);
     }
@@ -31,7 +31,7 @@ internal sealed class WindowTestScope : IDisposable
 
     public void Dispose()
     {
-        GameModule.Shutdown();
+        Modules.Shutdown();
         UILoadMgr.Reset();
         Log.RemoveSink(Logs);
         ConsoleLog.WriteToConsole = _consoleWasOn;

@@ -25,8 +25,8 @@ internal sealed class BridgeHarness : BridgeRun
     {
         Host = new HeadlessHost(new EngineOptions { DataPath = DataPath, LogFileName = null });
         MainThread = Environment.CurrentManagedThreadId;
-        GameModule.Event = new EventModule();
-        GameModule.GlobalSettings = new GlobalSettings
+        Modules.Event = new EventModule();
+        Modules.GlobalSettings = new GlobalSettings
         {
             Login = new LoginSetting
             {
@@ -39,7 +39,7 @@ internal sealed class BridgeHarness : BridgeRun
         QuickpassEntry.ResetState();
         foreach (var id in new[] { QuickpassEvents.QuickpassTokenResult, QuickpassEvents.QuickpassPrefetchResult })
         {
-            GameModule.Event.AddEventListener<string>(id, payload => Record(id, payload));
+            Modules.Event.AddEventListener<string>(id, payload => Record(id, payload));
         }
     }
 

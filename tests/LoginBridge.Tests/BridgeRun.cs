@@ -21,7 +21,7 @@ internal abstract class BridgeRun : IDisposable
     {
         _consoleWasOn = ConsoleLog.WriteToConsole;
         ConsoleLog.WriteToConsole = false;
-        GameModule.Shutdown();
+        Modules.Shutdown();
         Reset();
         DesktopJavaSide.Install(density);
         LoginSdk.Script.CallbackDelay = answerDelay;
@@ -66,7 +66,7 @@ internal abstract class BridgeRun : IDisposable
     public virtual void Dispose()
     {
         ConsoleLog.MessageLogged -= OnLogged;
-        GameModule.Shutdown();
+        Modules.Shutdown();
         Reset();
         ConsoleLog.WriteToConsole = _consoleWasOn;
         try

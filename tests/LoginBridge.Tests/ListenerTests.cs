@@ -49,7 +49,7 @@ public class ListenerTests
         using var run = new BridgeHarness();
         QuickpassHandler.Init("b0", 6000, true);
         var closesAtEvent = -1;
-        GameModule.Event.AddEventListener<string>(QuickpassEvents.QuickpassTokenResult, _ => closesAtEvent = LoginSdkJournal.Of("quitActivity").Count);
+        Modules.Event.AddEventListener<string>(QuickpassEvents.QuickpassTokenResult, _ => closesAtEvent = LoginSdkJournal.Of("quitActivity").Count);
 
         new QuickpassCallback().onGetTokenSuccess(token, accessCode);
         Assert.Equal(["onGetTokenSuccess "], run.Lines);

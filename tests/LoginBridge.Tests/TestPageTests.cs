@@ -14,17 +14,17 @@ public class TestPageTests
         run.Headless!.Step();
 
         Assert.Equal(["Awake", "Start"], run.Lines.Where(l => l is "Awake" or "Start"));
-        Assert.IsType<ProcedureLoginTest>(GameModule.Procedure.CurrentProcedure);
-        Assert.Equal(1, GameModule.Event.ListenerCount(QuickpassEvents.QuickpassLoginRequest));
-        Assert.Equal(1, GameModule.Event.ListenerCount(QuickpassEvents.QuickpassOnPassLoginRequest));
+        Assert.IsType<ProcedureLoginTest>(Modules.Procedure.CurrentProcedure);
+        Assert.Equal(1, Modules.Event.ListenerCount(QuickpassEvents.QuickpassLoginRequest));
+        Assert.Equal(1, Modules.Event.ListenerCount(QuickpassEvents.QuickpassOnPassLoginRequest));
         Assert.True(RuntimeId.IsReserved(QuickpassEvents.QuickpassTokenResult));
         Assert.True(RuntimeId.IsReserved(QuickpassEvents.QuickpassOnPassLoginRequest));
         Assert.Equal("等待结果……", run.Object("Results/Text").GetComponent<GamePlatform.Engine.TextWidget>()!.Text);
 
         // A second run of the start-up hook on the same bus changes nothing.
         BridgeHarness.RunStartupHook();
-        Assert.Equal(1, GameModule.Event.ListenerCount(QuickpassEvents.QuickpassLoginRequest));
-        Assert.Equal(1, GameModule.Event.ListenerCount(QuickpassEvents.QuickpassOnPassLoginRequest));
+        Assert.Equal(1, Modules.Event.ListenerCount(QuickpassEvents.QuickpassLoginRequest));
+        Assert.Equal(1, Modules.Event.ListenerCount(QuickpassEvents.QuickpassOnPassLoginRequest));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class TestPageTests
             // The page's own button initialises with the test identifier and no debugging; the event with the defaults.
             var journal = LoginSdkJournal.Entries;
             Assert.Equal(
-                [GameModule.GlobalSettings.Login.TestBusinessId, GameModule.GlobalSettings.Login.BusinessId],
+                [Modules.GlobalSettings.Login.TestBusinessId, Modules.GlobalSettings.Login.BusinessId],
                 journal.Where(e => e.Member == "init").Select(e => e[1]));
             Assert.Equal([false, true], journal.Where(e => e.Member == "setDebugMode").Select(e => e[0]));
             Assert.Equal([6000, 6000], journal.Where(e => e.Member == "setPrefetchNumberTimeout").Select(e => e[0]));

@@ -63,25 +63,25 @@ public sealed class GlobalSettings
         set => _log = value ?? new LogSetting();
     }
 
-    /// <summary>Reads settings from JSON text; a malformed text raises a <see cref="GameFrameworkException"/> that says where.</summary>
+    /// <summary>Reads settings from JSON text; a malformed text raises a <see cref="FrameworkException"/> that says where.</summary>
     public static GlobalSettings Parse(string json, string source = "settings")
     {
         try
         {
             var settings = (string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize(json, GlobalSettingsJson.Default.GlobalSettings))
-                ?? throw new GameFrameworkException("The " + source + " hold no settings object.");
+                ?? throw new FrameworkException("The " + source + " hold no settings object.");
 
             // Numbers read straight into the enumeration; one that names no play mode would only fail later, in the asset manager.
             if (!Enum.IsDefined(settings.PlayMode))
             {
-                throw new GameFrameworkException("The " + source + " name the play mode " + (int)settings.PlayMode + ", which is none of EditorSimulation, Offline, Host, Web (0 to 3).");
+                throw new FrameworkException("The " + source + " name the play mode " + (int)settings.PlayMode + ", which is none of EditorSimulation, Offline, Host, Web (0 to 3).");
             }
 
             return settings;
         }
         catch (JsonException ex)
         {
-            throw new GameFrameworkException("The " + source + " are malformed: " + ex.Message, ex);
+            throw new FrameworkException("The " + source + " are malformed: " + ex.Message, ex);
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class GlobalSettings
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (Directory.Exists(path))
         {
-            throw new GameFrameworkException("The settings file '" + path + "' is a folder.");
+            throw new FrameworkException("The settings file '" + path + "' is a folder.");
         }
 
         string text;
@@ -107,7 +107,7 @@ public sealed class GlobalSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new GameFrameworkException("The settings file '" + path + "' cannot be read: " + ex.Message, ex);
+            throw new FrameworkException("The settings file '" + path + "' cannot be read: " + ex.Message, ex);
         }
 
         return Parse(text, "settings in '" + path + "'");

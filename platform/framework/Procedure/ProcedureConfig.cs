@@ -3,7 +3,7 @@ namespace GamePlatform.Framework;
 /// <summary>Which procedures run and which one comes first, by full type name.</summary>
 public sealed class ProcedureConfig
 {
-    public string[] AvailableProcedureTypeNames { get; set; } = [];
+    public string[] ProcedureTypeNames { get; set; } = [];
 
-    public string EntranceProcedureTypeName { get; set; } = string.Empty;
+    public string EntranceTypeName { get; set; } = string.Empty;
 }

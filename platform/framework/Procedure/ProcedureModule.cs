@@ -7,12 +7,12 @@ namespace GamePlatform.Framework;
 /// Runs the procedures: one object of each configured type, created at start-up, in one state machine whose
 /// owner is this module. The engine's procedure step calls <see cref="Update"/> once per frame.
 /// </summary>
-public sealed class ProcedureModule : IProcedureManager
+public sealed class ProcedureModule : IProcedureRunner
 {
-    private Fsm<IProcedureManager>? _fsm;
+    private StateMachine<IProcedureRunner>? _fsm;
 
     /// <summary>The state machine of the procedures, or null before <see cref="Initialize(IEnumerable{ProcedureBase})"/>.</summary>
-    public IFsm<IProcedureManager>? ProcedureFsm => _fsm;
+    public IStateMachine<IProcedureRunner>? ProcedureMachine => _fsm;
 
     public bool IsInitialized => _fsm is not null;
 
@@ -26,10 +26,10 @@ public sealed class ProcedureModule : IProcedureManager
         ArgumentNullException.ThrowIfNull(procedures);
         if (_fsm is not null)
         {
-            throw new GameFrameworkException("The procedure module is already initialised.");
+            throw new FrameworkException("The procedure module is already initialised.");
         }
 
-        _fsm = new Fsm<IProcedureManager>("Procedure", this, procedures);
+        _fsm = new StateMachine<IProcedureRunner>("Procedure", this, procedures);
     }
 
     /// <summary>
@@ -53,21 +53,21 @@ public sealed class ProcedureModule : IProcedureManager
     public void Initialize(ProcedureConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        if (config.AvailableProcedureTypeNames is not { Length: > 0 } names)
+        if (config.ProcedureTypeNames is not { Length: > 0 } names)
         {
-            throw new GameFrameworkException("The procedure configuration lists no procedure types.");
+            throw new FrameworkException("The procedure configuration lists no procedure types.");
         }
 
-        if (string.IsNullOrWhiteSpace(config.EntranceProcedureTypeName))
+        if (string.IsNullOrWhiteSpace(config.EntranceTypeName))
         {
-            throw new GameFrameworkException("The procedure configuration names no entrance procedure.");
+            throw new FrameworkException("The procedure configuration names no entrance procedure.");
         }
 
-        var entrance = ResolveProcedureType(config.EntranceProcedureTypeName);
+        var entrance = ResolveProcedureType(config.EntranceTypeName);
         var types = names.Select(ResolveProcedureType).ToList();
         if (!types.Contains(entrance))
         {
-            throw new GameFrameworkException("The entrance procedure " + entrance.FullName + " is not among the listed procedure types.");
+            throw new FrameworkException("The entrance procedure " + entrance.FullName + " is not among the listed procedure types.");
         }
 
         Initialize(types.Select(Create));
@@ -78,7 +78,7 @@ public sealed class ProcedureModule : IProcedureManager
     public void StartProcedure<T>()
         where T : ProcedureBase => StartProcedure(typeof(T));
 
-    public void StartProcedure(Type procedureType) => RequireFsm().Start(procedureType);
+    public void StartProcedure(Type procedureType) => RequireMachine().Start(procedureType);
 
     public bool HasProcedure<T>()
         where T : ProcedureBase => _fsm?.HasState<T>() ?? false;
@@ -95,7 +95,7 @@ public sealed class ProcedureModule : IProcedureManager
 
     public IteratorRun StartIterator(IEnumerator routine)
     {
-        var engine = EngineCore.Current ?? throw new GameFrameworkException("No engine is running; frame-stepped iterators need one.");
+        var engine = EngineCore.Current ?? throw new FrameworkException("No engine is running; frame-stepped iterators need one.");
         return engine.Iterators.Start(routine, this);
     }
 
@@ -114,19 +114,19 @@ public sealed class ProcedureModule : IProcedureManager
     {
         if (string.IsNullOrWhiteSpace(typeName))
         {
-            throw new GameFrameworkException("A procedure type name is empty.");
+            throw new FrameworkException("A procedure type name is empty.");
         }
 
         var type = TypeResolver.Find(typeName.Trim())
-            ?? throw new GameFrameworkException("Procedure type '" + typeName + "' was not found in the application's assemblies.");
+            ?? throw new FrameworkException("Procedure type '" + typeName + "' was not found in the application's assemblies.");
         if (!typeof(ProcedureBase).IsAssignableFrom(type))
         {
-            throw new GameFrameworkException("Type '" + typeName + "' is not a procedure (it does not derive from " + typeof(ProcedureBase).FullName + ").");
+            throw new FrameworkException("Type '" + typeName + "' is not a procedure (it does not derive from " + typeof(ProcedureBase).FullName + ").");
         }
 
         if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
         {
-            throw new GameFrameworkException("Procedure type '" + typeName + "' must be a concrete class with a public parameterless constructor.");
+            throw new FrameworkException("Procedure type '" + typeName + "' must be a concrete class with a public parameterless constructor.");
         }
 
         return type;
@@ -134,6 +134,6 @@ public sealed class ProcedureModule : IProcedureManager
 
     private static ProcedureBase Create(Type type) => (ProcedureBase)Activator.CreateInstance(type)!;
 
-    private Fsm<IProcedureManager> RequireFsm() =>
-        _fsm ?? throw new GameFrameworkException("The procedure module is not initialised.");
+    private StateMachine<IProcedureRunner> RequireMachine() =>
+        _fsm ?? throw new FrameworkException("The procedure module is not initialised.");
 }

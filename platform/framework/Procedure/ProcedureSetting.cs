@@ -9,14 +9,14 @@ namespace GamePlatform.Framework;
 public sealed class ProcedureSetting : Component
 {
     /// <summary>Full type names of every procedure the module creates.</summary>
-    public string[] AvailableProcedureTypeNames = [];
+    public string[] ProcedureTypeNames = [];
 
     /// <summary>Full type name of the procedure entered at start-up.</summary>
-    public string EntranceProcedureTypeName = string.Empty;
+    public string EntranceTypeName = string.Empty;
 
     public ProcedureConfig ToConfig() => new()
     {
-        AvailableProcedureTypeNames = AvailableProcedureTypeNames ?? [],
-        EntranceProcedureTypeName = EntranceProcedureTypeName ?? string.Empty,
+        ProcedureTypeNames = ProcedureTypeNames ?? [],
+        EntranceTypeName = EntranceTypeName ?? string.Empty,
     };
 }

@@ -19,7 +19,7 @@ public sealed class ResourceModule : IDisposable
     public ResourceModule(AssetManager manager, Func<GlobalSettings>? settings = null)
     {
         Manager = manager ?? throw new ArgumentNullException(nameof(manager));
-        _settings = settings ?? (static () => GameModule.GlobalSettings);
+        _settings = settings ?? (static () => Modules.GlobalSettings);
     }
 
     public AssetManager Manager { get; }

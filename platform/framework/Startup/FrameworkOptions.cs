@@ -45,7 +45,7 @@ public sealed class FrameworkOptions
     /// <summary>Arguments the framework does not know, in their order.</summary>
     public IReadOnlyList<string> RemainingArguments { get; set; } = [];
 
-    /// <summary>Reads the framework's options; a bad value raises a <see cref="GameFrameworkException"/> naming the option.</summary>
+    /// <summary>Reads the framework's options; a bad value raises a <see cref="FrameworkException"/> naming the option.</summary>
     public static FrameworkOptions Parse(IEnumerable<string>? args)
     {
         var definition = new Definition();
@@ -54,7 +54,7 @@ public sealed class FrameworkOptions
         var result = command.Parse((args ?? []).ToList());
         if (result.Errors.Count > 0)
         {
-            throw new GameFrameworkException(result.Errors[0].Message);
+            throw new FrameworkException(result.Errors[0].Message);
         }
 
         return definition.Read(result, [.. result.UnmatchedTokens]);

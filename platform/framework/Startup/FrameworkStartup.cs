@@ -40,35 +40,35 @@ public static class FrameworkStartup
 
     /// <summary>
     /// Starts the framework on <paramref name="engine"/>. A missing or malformed settings file, a missing first
-    /// scene or a bad procedure configuration raises a <see cref="GameFrameworkException"/> that says which.
+    /// scene or a bad procedure configuration raises a <see cref="FrameworkException"/> that says which.
     /// </summary>
     public static void Run(FrameworkOptions options, EngineCore engine)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(engine);
         GameTask.UnobservedExceptionHandler = ReportUnobserved;
-        GameModule.Shutdown();
+        Modules.Shutdown();
 
         var settings = LoadSettings(options);
         StartupTrace.Mark("settings read");
         settings.Apply(options);
         WarnOnSampleKey(settings.Content.TrustedPublicKeys);
-        GameModule.GlobalSettings = settings;
+        Modules.GlobalSettings = settings;
         HttpService.ConfigureShared(HttpOptions(settings.Http));
         ConsoleLog.SetRotation(settings.Log.MaxFileBytes, settings.Log.KeptFiles);
-        GameModule.Base = new BaseModule { EditorLanguage = settings.EditorLanguage };
-        GameModule.Event = new EventModule();
-        GameModule.Setting = new SettingModule(Path.Combine(engine.DataPath, SettingModule.DefaultFileName));
-        GameModule.Localization = new LocalizationModule(options.SystemLanguage);
-        GameModule.Audio = new AudioModule();
-        GameModule.Timer = new TimerModule();
+        Modules.Base = new BaseModule { EditorLanguage = settings.EditorLanguage };
+        Modules.Event = new EventModule();
+        Modules.Setting = new SettingModule(Path.Combine(engine.DataPath, SettingModule.DefaultFileName));
+        Modules.Localization = new LocalizationModule(options.SystemLanguage);
+        Modules.Audio = new AudioModule();
+        Modules.Timer = new TimerModule();
         var resource = new ResourceModule(new AssetManager(AssetOptions(settings, engine)));
-        GameModule.Resource = resource;
+        Modules.Resource = resource;
         var ui = new UIModule(engine.Resources.LoadTemplate);
         ui.SetContentTemplateSource((location, token) => LoadContentTemplateAsync(resource, location, token));
-        GameModule.UI = ui;
+        Modules.UI = ui;
         var procedure = new ProcedureModule();
-        GameModule.Procedure = procedure;
+        Modules.Procedure = procedure;
 
         StartupTrace.Mark("modules created");
         var steps = new List<IDisposable>
@@ -76,7 +76,7 @@ public static class FrameworkStartup
             engine.AddFrameStep(FramePhase.AssetUpdate, resource.Update),
             engine.AddFrameStep(FramePhase.Procedure, () => procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime)),
             // A step of its own: a procedure that throws does not hold the timers back.
-            engine.AddFrameStep(FramePhase.Procedure, () => GameModule.Timer.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime)),
+            engine.AddFrameStep(FramePhase.Procedure, () => Modules.Timer.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime)),
         };
         engine.Quitting += () =>
         {
@@ -85,7 +85,7 @@ public static class FrameworkStartup
                 step.Dispose();
             }
 
-            GameModule.Shutdown();
+            Modules.Shutdown();
         };
 
         Log.Info("Framework started: play mode " + settings.PlayMode + ", data folder " + engine.DataPath + ".");
@@ -98,7 +98,7 @@ public static class FrameworkStartup
         engine.RunAfterSceneLoadHooks([.. assemblies]);
         StartupTrace.Mark("start-up hooks run");
         var procedureSetting = scene.GetComponentInChildren<ProcedureSetting>(includeInactive: true)
-            ?? throw new GameFrameworkException("The first scene '" + settings.FirstScene + "' has no " + nameof(ProcedureSetting) + " component; it names the procedures and the entrance.");
+            ?? throw new FrameworkException("The first scene '" + settings.FirstScene + "' has no " + nameof(ProcedureSetting) + " component; it names the procedures and the entrance.");
         procedure.Initialize(procedureSetting.ToConfig());
         StartupTrace.Mark("procedures initialised");
     }
@@ -189,12 +189,12 @@ public static class FrameworkStartup
         }
         catch (TemplateException ex)
         {
-            throw new GameFrameworkException("The first scene '" + name + "' is broken: " + ex.Message, ex);
+            throw new FrameworkException("The first scene '" + name + "' is broken: " + ex.Message, ex);
         }
 
         if (template is null)
         {
-            throw new GameFrameworkException("The first scene '" + name + "' is not among the built-in resources in '" + engine.Resources.RootPath + "'.");
+            throw new FrameworkException("The first scene '" + name + "' is not among the built-in resources in '" + engine.Resources.RootPath + "'.");
         }
 
         try
@@ -203,7 +203,7 @@ public static class FrameworkStartup
         }
         catch (TemplateException ex)
         {
-            throw new GameFrameworkException("The first scene '" + name + "' could not be built: " + ex.Message, ex);
+            throw new FrameworkException("The first scene '" + name + "' could not be built: " + ex.Message, ex);
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class UIModule
 
     /// <summary>A window manager over the running engine's built-in resources.</summary>
     public UIModule()
-        : this(static location => (EngineCore.Current ?? throw new GameFrameworkException("No engine is running; windows need one.")).Resources.LoadTemplate(location))
+        : this(static location => (EngineCore.Current ?? throw new FrameworkException("No engine is running; windows need one.")).Resources.LoadTemplate(location))
     {
     }
 
@@ -332,7 +332,7 @@ public sealed class UIModule
         ArgumentNullException.ThrowIfNull(windowType);
         if (!typeof(UIWindow).IsAssignableFrom(windowType) || windowType.IsAbstract)
         {
-            throw new GameFrameworkException("'" + windowType.FullName + "' is not a concrete window class.");
+            throw new FrameworkException("'" + windowType.FullName + "' is not a concrete window class.");
         }
 
         try
@@ -341,7 +341,7 @@ public sealed class UIModule
         }
         catch (MissingMethodException ex)
         {
-            throw new GameFrameworkException("Window class '" + windowType.FullName + "' needs a parameterless constructor.", ex);
+            throw new FrameworkException("Window class '" + windowType.FullName + "' needs a parameterless constructor.", ex);
         }
     }
 

@@ -126,7 +126,7 @@ public abstract class UIWindow
     protected void AddUIEvent(int eventId, Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var bus = GameModule.Event;
+        var bus = Modules.Event;
         bus.AddEventListener(eventId, handler);
         _unsubscribers.Add(() => bus.RemoveEventListener(eventId, handler));
     }
@@ -135,7 +135,7 @@ public abstract class UIWindow
     protected void AddUIEvent(int eventId, Action<object?> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var bus = GameModule.Event;
+        var bus = Modules.Event;
         bus.AddEventListener(eventId, handler);
         _unsubscribers.Add(() => bus.RemoveEventListener(eventId, handler));
     }
@@ -144,7 +144,7 @@ public abstract class UIWindow
     protected void AddUIEvent<T>(int eventId, Action<T> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var bus = GameModule.Event;
+        var bus = Modules.Event;
         bus.AddEventListener(eventId, handler);
         _unsubscribers.Add(() => bus.RemoveEventListener(eventId, handler));
     }

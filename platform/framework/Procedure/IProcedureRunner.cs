@@ -4,7 +4,7 @@ using GamePlatform.Engine;
 namespace GamePlatform.Framework;
 
 /// <summary>The procedure module as its procedures see it: the owner of their state machine.</summary>
-public interface IProcedureManager
+public interface IProcedureRunner
 {
     /// <summary>The current procedure, or null before the start and after shutdown.</summary>
     ProcedureBase? CurrentProcedure { get; }

@@ -5,7 +5,7 @@ namespace GamePlatform.Framework;
 /// engine (event bus, settings store in memory, localization, audio, timer, root module) are also created on
 /// first use, so plain code and tests can use them without a start-up.
 /// </summary>
-public static class GameModule
+public static class Modules
 {
     private static BaseModule? _base;
     private static EventModule? _event;
@@ -71,7 +71,7 @@ public static class GameModule
 
     public static UIModule UI
     {
-        get => _ui ?? throw new GameFrameworkException("The window manager is created at start-up; no start-up has run.");
+        get => _ui ?? throw new FrameworkException("The window manager is created at start-up; no start-up has run.");
         set => _ui = value;
     }
 
@@ -81,7 +81,7 @@ public static class GameModule
     /// <summary>The resource module over the asset manager (created at start-up from the global settings).</summary>
     public static ResourceModule Resource
     {
-        get => _resource ?? throw new GameFrameworkException("The resource module is created at start-up; no start-up has run.");
+        get => _resource ?? throw new FrameworkException("The resource module is created at start-up; no start-up has run.");
         set => _resource = value;
     }
 

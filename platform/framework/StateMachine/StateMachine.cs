@@ -5,37 +5,37 @@ namespace GamePlatform.Framework;
 /// shutdown. State changes are synchronous: leave the current state, make the target current, enter it.
 /// Main thread only.
 /// </summary>
-public sealed class Fsm<T> : IFsm<T>
+public sealed class StateMachine<T> : IStateMachine<T>
     where T : class
 {
-    private readonly Dictionary<Type, FsmState<T>> _states = new();
-    private readonly List<FsmState<T>> _order = new();
+    private readonly Dictionary<Type, MachineState<T>> _states = new();
+    private readonly List<MachineState<T>> _order = new();
 
     public string Name { get; }
 
     public T Owner { get; }
 
-    public int FsmStateCount => _order.Count;
+    public int StateCount => _order.Count;
 
     public bool IsRunning => CurrentState is not null;
 
     public bool IsDestroyed { get; private set; }
 
-    public FsmState<T>? CurrentState { get; private set; }
+    public MachineState<T>? CurrentState { get; private set; }
 
     public float CurrentStateTime { get; private set; }
 
     /// <summary>
-    /// Raised each time a state becomes current, before its <see cref="FsmState{T}.OnEnter"/>, so nested
+    /// Raised each time a state becomes current, before its <see cref="MachineState{T}.OnEnter"/>, so nested
     /// changes made inside an entry are seen in the order they happen (for diagnostics and tests).
     /// </summary>
-    public event Action<FsmState<T>>? StateEntered;
+    public event Action<MachineState<T>>? StateEntered;
 
     /// <summary>
     /// Creates the machine with <paramref name="states"/> (each type once) and calls every state's
-    /// <see cref="FsmState{T}.OnInit"/> in the order given.
+    /// <see cref="MachineState{T}.OnInit"/> in the order given.
     /// </summary>
-    public Fsm(string name, T owner, IEnumerable<FsmState<T>> states)
+    public StateMachine(string name, T owner, IEnumerable<MachineState<T>> states)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(states);
@@ -45,13 +45,13 @@ public sealed class Fsm<T> : IFsm<T>
         {
             if (state is null)
             {
-                throw new GameFrameworkException("State machine '" + Name + "' was given a missing state.");
+                throw new FrameworkException("State machine '" + Name + "' was given a missing state.");
             }
 
             var type = state.GetType();
             if (!_states.TryAdd(type, state))
             {
-                throw new GameFrameworkException("State machine '" + Name + "' was given two states of type " + type.FullName + ".");
+                throw new FrameworkException("State machine '" + Name + "' was given two states of type " + type.FullName + ".");
             }
 
             _order.Add(state);
@@ -59,7 +59,7 @@ public sealed class Fsm<T> : IFsm<T>
 
         if (_order.Count == 0)
         {
-            throw new GameFrameworkException("State machine '" + Name + "' needs at least one state.");
+            throw new FrameworkException("State machine '" + Name + "' needs at least one state.");
         }
 
         foreach (var state in _order)
@@ -69,28 +69,28 @@ public sealed class Fsm<T> : IFsm<T>
     }
 
     public bool HasState<TState>()
-        where TState : FsmState<T> => _states.ContainsKey(typeof(TState));
+        where TState : MachineState<T> => _states.ContainsKey(typeof(TState));
 
     public bool HasState(Type stateType) => stateType is not null && _states.ContainsKey(stateType);
 
     public TState? GetState<TState>()
-        where TState : FsmState<T> => _states.TryGetValue(typeof(TState), out var state) ? (TState)state : null;
+        where TState : MachineState<T> => _states.TryGetValue(typeof(TState), out var state) ? (TState)state : null;
 
-    public FsmState<T>? GetState(Type stateType) =>
+    public MachineState<T>? GetState(Type stateType) =>
         stateType is not null && _states.TryGetValue(stateType, out var state) ? state : null;
 
-    public FsmState<T>[] GetAllStates() => [.. _order];
+    public MachineState<T>[] GetAllStates() => [.. _order];
 
     /// <summary>Enters the first state. A machine starts once.</summary>
     public void Start<TState>()
-        where TState : FsmState<T> => Start(typeof(TState));
+        where TState : MachineState<T> => Start(typeof(TState));
 
     public void Start(Type stateType)
     {
         ThrowIfDestroyed();
         if (CurrentState is not null)
         {
-            throw new GameFrameworkException("State machine '" + Name + "' is already running.");
+            throw new FrameworkException("State machine '" + Name + "' is already running.");
         }
 
         var state = Require(stateType);
@@ -100,7 +100,7 @@ public sealed class Fsm<T> : IFsm<T>
         state.OnEnter(this);
     }
 
-    /// <summary>One frame: the current state's <see cref="FsmState{T}.OnUpdate"/>, once.</summary>
+    /// <summary>One frame: the current state's <see cref="MachineState{T}.OnUpdate"/>, once.</summary>
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         var state = CurrentState;
@@ -144,7 +144,7 @@ public sealed class Fsm<T> : IFsm<T>
     {
         ThrowIfDestroyed();
         var target = Require(stateType);
-        var current = CurrentState ?? throw new GameFrameworkException(
+        var current = CurrentState ?? throw new FrameworkException(
             "State machine '" + Name + "' has not started; it cannot change to " + stateType.FullName + ".");
         current.OnLeave(this, false);
         CurrentStateTime = 0;
@@ -153,7 +153,7 @@ public sealed class Fsm<T> : IFsm<T>
         target.OnEnter(this);
     }
 
-    private FsmState<T> Require(Type stateType)
+    private MachineState<T> Require(Type stateType)
     {
         ArgumentNullException.ThrowIfNull(stateType);
         if (_states.TryGetValue(stateType, out var state))
@@ -161,7 +161,7 @@ public sealed class Fsm<T> : IFsm<T>
             return state;
         }
 
-        throw new GameFrameworkException(
+        throw new FrameworkException(
             "State machine '" + Name + "' has no state " + stateType.FullName + "; registered: " +
             string.Join(", ", _order.Select(s => s.GetType().FullName)) + ".");
     }
@@ -170,11 +170,11 @@ public sealed class Fsm<T> : IFsm<T>
     {
         if (IsDestroyed)
         {
-            throw new GameFrameworkException("State machine '" + Name + "' has been shut down.");
+            throw new FrameworkException("State machine '" + Name + "' has been shut down.");
         }
     }
 
-    private static void Guard(Action hook, FsmState<T> state, string hookName)
+    private static void Guard(Action hook, MachineState<T> state, string hookName)
     {
         try
         {
