@@ -43,16 +43,9 @@ Content.WarmPageCache(content);
 
 var data = Path.Combine(work, "run-" + Environment.ProcessId);
 var sandbox = Path.Combine(data, "sandbox");
-var window = new WindowHost(new EngineOptions
-{
-    DataPath = data,
-    ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
-    LogFileName = null,
-    ScreenWidth = 1280,
-    ScreenHeight = 720,
-    Title = "Download frame-time benchmark",
-    Reachability = InternetReachability.ReachableViaLocalAreaNetwork,
-});
+var windowOptions = BenchEngine.Options(data, "Download frame-time benchmark");
+windowOptions.Reachability = InternetReachability.ReachableViaLocalAreaNetwork;
+var window = new WindowHost(windowOptions);
 var engine = window.Engine;
 Modules.UI = new UIModule();
 Modules.Setting = new SettingModule(Path.Combine(data, SettingModule.DefaultFileName));

@@ -53,15 +53,7 @@ static int Measure(bool inWindow, bool loadingScreen)
     var frames = int.Parse(Environment.GetEnvironmentVariable("BENCH_FRAMES") ?? "600", System.Globalization.CultureInfo.InvariantCulture);
     ConsoleLog.WriteToConsole = false;
     var data = Path.Combine(Path.GetTempPath(), "bench-frameloop-" + Environment.ProcessId);
-    var options = new EngineOptions
-    {
-        DataPath = data,
-        ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
-        LogFileName = null,
-        ScreenWidth = 1280,
-        ScreenHeight = 720,
-        Title = "Frame loop benchmark",
-    };
+    var options = BenchEngine.Options(data, "Frame loop benchmark");
     WindowHost? windowHost = null;
     HeadlessHost? headlessHost = null;
     var engine = inWindow ? (windowHost = new WindowHost(options)).Engine : (headlessHost = new HeadlessHost(options)).Engine;

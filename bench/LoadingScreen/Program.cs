@@ -27,15 +27,7 @@ static int Measure(bool inWindow)
 {
     ConsoleLog.WriteToConsole = false;
     var data = Path.Combine(Path.GetTempPath(), "bench-loading-" + Environment.ProcessId);
-    var options = new EngineOptions
-    {
-        DataPath = data,
-        ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
-        LogFileName = null,
-        ScreenWidth = 1280,
-        ScreenHeight = 720,
-        Title = "Loading screen benchmark",
-    };
+    var options = BenchEngine.Options(data, "Loading screen benchmark");
     WindowHost? windowHost = null;
     HeadlessHost? headlessHost = null;
     EngineCore engine;
