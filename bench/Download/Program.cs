@@ -1,14 +1,33 @@
-using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using GamePlatform.Assets;
-using GamePlatform.Cli;
 using GamePlatform.ContentTool;
 
 // Download throughput of the resource downloader against curl --parallel at the same concurrency, both from the
 // same loopback server in the same run, with the peak memory of each.
-return await CommandRunner.RunAsync(BenchOptions.CreateCommand(RunAsync, DownloadChild.Run), args, Console.Out, Console.Error);
+// One download in a process of its own, as DownloadChild.Start runs it.
+if (args is ["download", var childServer, var childSandbox, var childKey, var childConcurrency])
+{
+    return DownloadChild.Run(childServer, childSandbox, childKey, int.Parse(childConcurrency, CultureInfo.InvariantCulture));
+}
+
+var commandLine = new BenchCommandLine();
+var files = commandLine.WholeNumber("--files", "N", 2000, "files of mixed sizes, 1 KB to 2 MB", max: 1_000_000);
+var large = commandLine.WholeNumber("--large", "N", 4, "large files holding a fifth of the total", min: 0, max: 1000);
+var megabytes = commandLine.WholeNumber("--megabytes", "MB", 500, "about this much content in all", max: 1_000_000);
+var concurrency = commandLine.WholeNumber("--concurrency", "N", 8, "downloads at a time, for both clients", max: 256);
+var rounds = commandLine.WholeNumber("--rounds", "N", 3, "rounds of both clients", max: 1000);
+var work = commandLine.Path("--work", "DIR", "$TMPDIR/bench-download", "work folder, its build kept for the next run");
+var quick = commandLine.Flag("--quick", "200 files, 1 large, 50 MB, one round");
+if (commandLine.Read(args) is { } exit)
+{
+    return exit;
+}
+
+return await RunAsync(quick.Value
+    ? new BenchOptions(200, 1, 50, concurrency.Value, 1, work.Value)
+    : new BenchOptions(files.Value, large.Value, megabytes.Value, concurrency.Value, rounds.Value, work.Value));
 
 static async Task<int> RunAsync(BenchOptions options)
 {
@@ -55,43 +74,7 @@ static double Median(List<double> values)
     return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 }
 
-internal sealed record BenchOptions(int Files, int LargeFiles, int Megabytes, int Concurrency, int Rounds, string? WorkFolder)
-{
-    /// <summary>The benchmark's options, and the hidden child command that runs one download in its own process.</summary>
-    public static Command CreateCommand(Func<BenchOptions, Task<int>> run, Func<string, string, string, int, int> child)
-    {
-        var files = OptionValues.Value("--files", "N", "files of mixed sizes (1 KB to 2 MB)", OptionValues.WholeNumber(1, 1_000_000), () => 2000);
-        var large = OptionValues.Value("--large", "N", "large files holding a fifth of the total", OptionValues.WholeNumber(0, 1000), () => 4);
-        var megabytes = OptionValues.Value("--megabytes", "MB", "about this much content in all", OptionValues.WholeNumber(1, 1_000_000), () => 500);
-        var concurrency = OptionValues.Value("--concurrency", "N", "downloads at a time, for both clients", OptionValues.WholeNumber(1, 256), () => 8);
-        var rounds = OptionValues.Value("--rounds", "N", "rounds of both clients", OptionValues.WholeNumber(1, 1000), () => 3);
-        var work = OptionValues.Value<string?>("--work", "DIR", "work folder (default: $TMPDIR/bench-download)", OptionValues.NonEmpty);
-        var quick = OptionValues.Flag("--quick", "200 files, 1 large, 50 MB, one round");
-        var root = CommandRunner.CreateRoot("bench-download", "Download throughput of the resource downloader beside curl --parallel, with the peak memory of each.");
-        foreach (var option in new Option[] { files, large, megabytes, concurrency, rounds, work, quick })
-        {
-            root.Options.Add(option);
-        }
-
-        root.SetAction((result, _) => run(result.GetValue(quick)
-            ? new BenchOptions(200, 1, 50, result.GetValue(concurrency), 1, result.GetValue(work))
-            : new BenchOptions(result.GetValue(files), result.GetValue(large), result.GetValue(megabytes), result.GetValue(concurrency), result.GetValue(rounds), result.GetValue(work))));
-
-        var server = new Argument<string>("SERVER");
-        var sandbox = new Argument<string>("SANDBOX");
-        var key = new Argument<string>("KEY");
-        var childConcurrency = new Argument<int>("CONCURRENCY");
-        var download = new Command("download", "one download in a process of its own") { Hidden = true };
-        foreach (var argument in new Argument[] { server, sandbox, key, childConcurrency })
-        {
-            download.Arguments.Add(argument);
-        }
-
-        download.SetAction(result => child(result.GetRequiredValue(server), result.GetRequiredValue(sandbox), result.GetRequiredValue(key), result.GetValue(childConcurrency)));
-        root.Subcommands.Add(download);
-        return root;
-    }
-}
+internal sealed record BenchOptions(int Files, int LargeFiles, int Megabytes, int Concurrency, int Rounds, string? WorkFolder);
 
 internal sealed record PreparedContent(string Root, string VersionFolder, string[] FileNames, long TotalBytes, string PublicKey, double BuildSeconds)
 {

@@ -10,16 +10,19 @@ using Microsoft.AspNetCore.Http;
 
 // Main-thread frame times of the window host while the file-download procedure fetches a large content update
 // from a loopback server, beside the same loading screen idle, in one run. Aim: no frame over 20 ms.
-var megabytes = Option("--megabytes", 500);
-var files = Option("--files", 100);
-var idleFrames = Option("--idle-frames", 600);
-var work = OptionText("--work") ?? Path.Combine(Path.GetTempPath(), "bench-download-frames");
-if (args.Contains("--quick"))
+var commandLine = new BenchCommandLine();
+var megabytesOption = commandLine.WholeNumber("--megabytes", "MB", 500, "about this much in the served update");
+var filesOption = commandLine.WholeNumber("--files", "N", 100, "files in the served update");
+var idleOption = commandLine.WholeNumber("--idle-frames", "N", 600, "frames of the idle loading screen, the reference");
+var workOption = commandLine.Path("--work", "DIR", "$TMPDIR/bench-download-frames", "work folder, kept for the next run");
+var quickOption = commandLine.Flag("--quick", "20 files, 50 MB, 300 idle frames");
+if (commandLine.Read(args) is { } exit)
 {
-    megabytes = 50;
-    files = 20;
-    idleFrames = 300;
+    return exit;
 }
+
+var (megabytes, files, idleFrames) = quickOption.Value ? (50, 20, 300) : (megabytesOption.Value, filesOption.Value, idleOption.Value);
+var work = workOption.Value ?? Path.Combine(Path.GetTempPath(), "bench-download-frames");
 
 ConsoleLog.WriteToConsole = false;
 var content = Content.Prepare(work, megabytes, files);
@@ -145,18 +148,6 @@ static double Percentile(List<double> values, double q)
 {
     var sorted = values.Order().ToArray();
     return sorted[(int)Math.Min(sorted.Length - 1, q * sorted.Length)];
-}
-
-int Option(string name, int fallback)
-{
-    var text = OptionText(name);
-    return text == null ? fallback : int.Parse(text, CultureInfo.InvariantCulture);
-}
-
-string? OptionText(string name)
-{
-    var index = Array.IndexOf(args, name);
-    return index >= 0 && index + 1 < args.Length ? args[index + 1] : null;
 }
 
 /// <summary>A built-in v1 of one small file and a served v2 with the large update, kept in the work folder.</summary>

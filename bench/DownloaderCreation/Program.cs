@@ -1,27 +1,29 @@
-using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using GamePlatform.Assets;
-using GamePlatform.Cli;
 
 // Creating a resource downloader on the main thread over manifests of 10,000 and 100,000 files, half of them
 // cached in the sandbox, beside a floor measured in the same run: one dictionary probe per file and nothing else.
 const string Package = "BenchPackage";
 
-var counts = OptionValues.Positional("FILES", "manifest sizes to measure, a process each", OptionValues.WholeNumber(2, 10_000_000), () => [10_000, 100_000]);
-var root = CommandRunner.CreateRoot("bench-downloader-creation", "Time of creating a resource downloader over large manifests, beside one dictionary probe per file.");
-root.Arguments.Add(counts);
-root.SetAction(result => RunAll(result.GetRequiredValue(counts)));
-var count = new Argument<int>("COUNT");
-var measure = new Command("measure", "one manifest size in a process of its own") { Hidden = true };
-measure.Arguments.Add(count);
-measure.SetAction(result => Measure(result.GetValue(count)));
-root.Subcommands.Add(measure);
-return CommandRunner.Run(root, args, Console.Out, Console.Error);
+// One manifest size in a process of its own, as RunAll starts it.
+if (args is ["measure", var measured])
+{
+    return Measure(int.Parse(measured, CultureInfo.InvariantCulture));
+}
 
-static int RunAll(IReadOnlyList<int> sizes)
+var commandLine = new BenchCommandLine();
+var counts = commandLine.Counts("FILES", [10_000, 100_000], "manifest sizes to measure, a process each", min: 2, max: 10_000_000);
+if (commandLine.Read(args) is { } exit)
+{
+    return exit;
+}
+
+return RunAll(counts.Value);
+
+static int RunAll(int[] sizes)
 {
     Console.WriteLine("files     create: min / median / max ms   floor: median ms   ratio   peak RSS    (aim: under 50 ms at 100,000)");
     foreach (var count in sizes)

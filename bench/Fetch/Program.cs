@@ -5,22 +5,18 @@ using System.Security.Cryptography;
 // `content fetch` of many small files into a fresh sandbox, whole process (start-up, version, manifest, download,
 // hashing, renames), beside `curl --parallel --parallel-max 8` fetching the same files, whole process too. Both
 // from one nginx on loopback; runs alternate, medians compared.
-var files = 2000;
-var size = 64 * 1024;
-var runs = 5;
-string? tool = null;
-for (var i = 0; i < args.Length - 1; i++)
+var commandLine = new BenchCommandLine();
+var filesOption = commandLine.WholeNumber("--files", "N", 2000, "random files to build and serve");
+var sizeOption = commandLine.WholeNumber("--size", "BYTES", 64 * 1024, "bytes in each file");
+var runsOption = commandLine.WholeNumber("--runs", "N", 5, "measured runs of each, after one unmeasured");
+var toolOption = commandLine.Path("--content", "DLL", "the build output, no ReadyToRun", "the content tool to run, e.g. /tmp/bench-content/content.dll", mustExist: true);
+if (commandLine.Read(args) is { } exit)
 {
-    switch (args[i])
-    {
-        case "--files": files = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--size": size = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--content": tool = Path.GetFullPath(args[++i]); break;
-    }
+    return exit;
 }
 
-tool ??= BenchProcess.FindBuildOutput("ContentTool", "content.dll");
+var (files, size, runs) = (filesOption.Value, sizeOption.Value, runsOption.Value);
+var tool = toolOption.Value ?? BenchProcess.FindBuildOutput("ContentTool", "content.dll");
 Console.WriteLine($"content tool: {tool}; {files} files of {size / 1024} KB");
 var work = Path.Combine(Path.GetTempPath(), "bench-fetch-" + Environment.ProcessId);
 var source = Path.Combine(work, "source", "files");

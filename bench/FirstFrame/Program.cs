@@ -4,21 +4,16 @@ using System.Globalization;
 // Process start to the first drawn frame: the launcher's window (offline road, built-in content) beside a bare
 // Raylib-cs window that opens, clears and shows one frame. Both print "first frame drawn" once that frame is
 // shown; the time runs from starting the process to reading that line. Runs alternate, medians compared.
-var runs = 7;
-string? app = null;
-for (var i = 0; i < args.Length; i++)
+var commandLine = new BenchCommandLine();
+var runsOption = commandLine.WholeNumber("--runs", "N", 7, "measured runs of each, after one unmeasured");
+var appOption = commandLine.Path("--app", "DLL", "the build output, no ReadyToRun", "the launcher to start, e.g. /tmp/bench-launcher/game-launcher.dll", mustExist: true);
+if (commandLine.Read(args) is { } exit)
 {
-    if (args[i] == "--runs" && i + 1 < args.Length)
-    {
-        runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
-    }
-    else if (args[i] == "--app" && i + 1 < args.Length)
-    {
-        app = Path.GetFullPath(args[++i]);
-    }
+    return exit;
 }
 
-app ??= BenchProcess.FindBuildOutput("App", "game-launcher.dll");
+var runs = runsOption.Value;
+var app = appOption.Value ?? BenchProcess.FindBuildOutput("App", "game-launcher.dll");
 Console.WriteLine("launcher: " + app);
 var bare = BenchProcess.FindBuildOutput("Bench.BareWindow", "Bench.BareWindow.dll");
 var data = Path.Combine(Path.GetTempPath(), "bench-first-frame-" + Environment.ProcessId);

@@ -14,7 +14,14 @@ if (args.Length == 3 && args[0] == "measure")
     return Measure(args[1] == "window", args[2] == "loading");
 }
 
-var frames = args.Length == 2 && args[0] == "--frames" ? int.Parse(args[1]) : 600;
+var commandLine = new BenchCommandLine { Note = "BENCH_PHASES=1 also prints each case's bytes per frame of each step on standard error." };
+var framesOption = commandLine.WholeNumber("--frames", "N", 600, $"frames measured in each case, after {WarmUpFrames} of warm-up");
+if (commandLine.Read(args) is { } exit)
+{
+    return exit;
+}
+
+var frames = framesOption.Value;
 foreach (var host in new[] { "headless", "window" })
 {
     var empty = RunChild(host, "empty", frames);

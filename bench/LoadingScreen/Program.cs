@@ -17,6 +17,12 @@ if (args.Length == 2 && args[0] == "measure")
     return Measure(args[1] == "window");
 }
 
+// No options: the frame counts are fixed so that figures compare across runs.
+if (new BenchCommandLine().Read(args) is { } exit)
+{
+    return exit;
+}
+
 var window = BenchProcess.RunSelf("measure", "window");
 var headless = BenchProcess.RunSelf("measure", "headless");
 Console.Write(window);

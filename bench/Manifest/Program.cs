@@ -13,7 +13,14 @@ if (args.Length == 3 && args[0] == "measure")
     return Measure(args[1], args[2]);
 }
 
-var sizes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 100_000, 1_000_000 };
+var commandLine = new BenchCommandLine();
+var sizesOption = commandLine.Counts("FILES", [100_000, 1_000_000], "manifest sizes to measure, binary and JSON each in a process of its own");
+if (commandLine.Read(args) is { } exit)
+{
+    return exit;
+}
+
+var sizes = sizesOption.Value;
 var work = Path.Combine(Path.GetTempPath(), "bench-manifest-" + Environment.ProcessId);
 Directory.CreateDirectory(work);
 try

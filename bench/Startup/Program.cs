@@ -4,19 +4,14 @@ using System.Globalization;
 // Start-up time in a window, each figure beside a bare Raylib-cs window that opens and draws one frame in the
 // same run: process start to the first drawn loading frame, and to GameApp.Entrance of the sample logic on the
 // offline road (built-in content). Rounds alternate between the two, so both see the same machine.
-var rounds = 5;
-for (var i = 0; i < args.Length; i++)
+var commandLine = new BenchCommandLine { Note = "Starts its own xvfb-run when no display is set." };
+var roundsOption = commandLine.WholeNumber("--rounds", "N", 5, "measured rounds of each, after one unmeasured");
+if (commandLine.Read(args) is { } exit)
 {
-    if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0)
-    {
-        rounds = n;
-    }
-    else
-    {
-        Console.Error.WriteLine("usage: Bench.Startup [--rounds N]   (default 5; starts its own xvfb-run when no display is set)");
-        return 2;
-    }
+    return exit;
 }
+
+var rounds = roundsOption.Value;
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
