@@ -17,12 +17,8 @@ internal sealed class BenchCommandLine
     private readonly List<Entry> _options = [];
     private Entry? _positional;
 
-    public BenchCommandLine(string? program = null)
-    {
-        Program = program ?? typeof(BenchCommandLine).Assembly.GetName().Name!;
-    }
-
-    public string Program { get; }
+    /// <summary>The benchmark's name as its build names it (Bench.Fetch, ...).</summary>
+    public string Program { get; } = typeof(BenchCommandLine).Assembly.GetName().Name!;
 
     /// <summary>Lines printed after the options: what the command line does not show (environment, displays).</summary>
     public string? Note { get; init; }
@@ -45,7 +41,7 @@ internal sealed class BenchCommandLine
         });
 
     /// <summary>A switch without a value.</summary>
-    public Option<bool> Flag(string name, string help) => Add(name, null, false, null, help, null);
+    public Option<bool> Flag(string name, string help) => Add(name, null, false, null, help, _ => true);
 
     /// <summary>Whole numbers given without an option name, none or more; none gives <paramref name="fallback"/>.</summary>
     public Option<int[]> Counts(string valueName, int[] fallback, string help, int min = 1, int max = int.MaxValue)
@@ -63,13 +59,11 @@ internal sealed class BenchCommandLine
     }
 
     /// <summary>Reads <paramref name="args"/>: null when the benchmark may run, else the exit code it must end with.</summary>
-    public int? Read(IReadOnlyList<string> args) => Read(args, Console.Out, Console.Error);
-
-    public int? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public int? Read(IReadOnlyList<string> args)
     {
         if (args.Any(a => a is "--help" or "-h"))
         {
-            output.Write(Usage());
+            Console.Out.Write(Usage());
             return 0;
         }
 
@@ -79,8 +73,8 @@ internal sealed class BenchCommandLine
             return null;
         }
 
-        error.WriteLine($"{Program}: {fault}");
-        error.Write(Usage());
+        Console.Error.WriteLine($"{Program}: {fault}");
+        Console.Error.Write(Usage());
         return UsageExitCode;
     }
 
@@ -88,26 +82,13 @@ internal sealed class BenchCommandLine
     public string Usage()
     {
         var text = new StringBuilder();
-        var line = new StringBuilder("usage: " + Program);
-        var indent = line.Length;
         var parts = _options.Select(o => o.ValueName == null ? $"[{o.Name}]" : $"[{o.Name} {o.ValueName}]").ToList();
         if (_positional != null)
         {
             parts.Add($"[{_positional.Name}...]");
         }
 
-        foreach (var part in parts)
-        {
-            if (line.Length + 1 + part.Length > Width)
-            {
-                text.AppendLine(line.ToString());
-                line.Clear().Append(' ', indent);
-            }
-
-            line.Append(' ').Append(part);
-        }
-
-        text.AppendLine(line.ToString());
+        AppendWrapped(text, $"usage: {Program} ", parts);
         var rows = _options.Select(o => (Left: o.ValueName == null ? o.Name : $"{o.Name} {o.ValueName}", o.Help, o.FallbackText)).ToList();
         if (_positional != null)
         {
@@ -118,24 +99,7 @@ internal sealed class BenchCommandLine
         var width = rows.Max(r => r.Left.Length) + 2;
         foreach (var (left, help, fallback) in rows)
         {
-            // Words past the right edge go on lines of their own under the help column.
-            line.Clear().Append("  ").Append(left.PadRight(width));
-            var words = (fallback == null ? help : $"{help} (default: {fallback})").Split(' ');
-            var first = true;
-            foreach (var word in words)
-            {
-                if (!first && line.Length + 1 + word.Length > Width)
-                {
-                    text.AppendLine(line.ToString());
-                    line.Clear().Append(' ', width + 2);
-                    first = true;
-                }
-
-                line.Append(first ? "" : " ").Append(word);
-                first = false;
-            }
-
-            text.AppendLine(line.ToString());
+            AppendWrapped(text, "  " + left.PadRight(width), (fallback == null ? help : $"{help} (default: {fallback})").Split(' '));
         }
 
         if (Note != null)
@@ -146,7 +110,28 @@ internal sealed class BenchCommandLine
         return text.ToString();
     }
 
-    private Option<T> Add<T>(string name, string? valueName, T fallback, string? fallbackText, string help, Func<string, T>? read)
+    // Words after the head, those past the right edge on further lines under the first word.
+    private static void AppendWrapped(StringBuilder text, string head, IEnumerable<string> words)
+    {
+        var line = new StringBuilder(head);
+        var empty = true;
+        foreach (var word in words)
+        {
+            if (!empty && line.Length + 1 + word.Length > Width)
+            {
+                text.AppendLine(line.ToString());
+                line.Clear().Append(' ', head.Length);
+                empty = true;
+            }
+
+            line.Append(empty ? "" : " ").Append(word);
+            empty = false;
+        }
+
+        text.AppendLine(line.ToString().TrimEnd());
+    }
+
+    private Option<T> Add<T>(string name, string? valueName, T fallback, string? fallbackText, string help, Func<string, T> read)
     {
         if (!name.StartsWith("--", StringComparison.Ordinal) || _options.Any(o => o.Name == name))
         {
@@ -154,8 +139,7 @@ internal sealed class BenchCommandLine
         }
 
         var value = new Option<T>(fallback);
-        _options.Add(new Entry(name, valueName, fallbackText, help,
-            read == null ? _ => value.Set((T)(object)true) : text => value.Set(read(text)), null));
+        _options.Add(new Entry(name, valueName, fallbackText, help, text => value.Set(read(text)), null));
         return value;
     }
 
