@@ -11,6 +11,34 @@ namespace GameApplication;
 public static class AppRunner
 {
     private const double FrameSeconds = 1.0 / 60.0;
+    private const string WindowTitle = "Game Launcher";
+
+    // Words after which no window is shown: help, the headless flag (with or without a value), a response file.
+    private static readonly string[] NoWindowWords = ["-h", "-?", "/?", "/h"];
+    private static readonly string[] NoWindowPrefixes = ["--headless", "--help", "--version", "@"];
+
+    /// <summary>
+    /// Starts opening the window before the command line is read, when the command line plainly asks for one:
+    /// the window takes longer to open than everything else before the first frame. What the command line
+    /// turns out to say still holds: a usage error, help or a headless run closes it again.
+    /// </summary>
+    public static void OpenWindowEarly(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        foreach (var arg in args)
+        {
+            if (NoWindowWords.Contains(arg, StringComparer.OrdinalIgnoreCase)
+                || NoWindowPrefixes.Any(prefix => arg.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)))
+            {
+                return;
+            }
+        }
+        var defaults = new EngineOptions();
+        WindowHost.BeginOpening(defaults.ScreenWidth, defaults.ScreenHeight, WindowTitle);
+    }
+
+    /// <summary>Closes the window <see cref="OpenWindowEarly"/> began when no host took it.</summary>
+    public static void CloseEarlyWindow() => WindowHost.AbandonOpening();
 
     public static int Run(AppOptions options)
     {
@@ -21,7 +49,7 @@ public static class AppRunner
         {
             DataPath = options.DataDir,
             Reachability = options.Reachability,
-            Title = "Game Launcher",
+            Title = WindowTitle,
         };
         string? logFile = null;
         try
@@ -78,7 +106,6 @@ public static class AppRunner
         }
 
         using var host = new WindowHost(engineOptions);
-        StartupTrace.Mark("window open");
         StartFirstScene(host.Engine, options, framework);
         StartupTrace.Mark("first scene started");
         host.Run(options.Frames, options.ScreenshotPath);
@@ -89,6 +116,7 @@ public static class AppRunner
     // delays keep the proportions they have in a window.
     private static int RunHeadless(AppOptions options, FrameworkOptions framework, EngineOptions engineOptions)
     {
+        CloseEarlyWindow();
         if (options.ScreenshotPath is not null)
         {
             ConsoleLog.LogWarning("--screenshot needs a window; ignored with --headless");

@@ -2,7 +2,15 @@ using GameApplication;
 using GamePlatform.Cli;
 using GamePlatform.Common;
 
-// Start-up: read the command line (the engine's options and the framework's), open the host, start the
+// Start-up: begin opening the window, read the command line (the engine's options and the framework's), open the host, start the
 // framework with the first scene, run the frame loop.
 StartupTrace.Mark("main entered");
-return CommandRunner.Run(AppOptions.CreateCommand(AppRunner.Run), args, AppOutput.Out, AppOutput.Error);
+AppRunner.OpenWindowEarly(args);
+try
+{
+    return CommandRunner.Run(AppOptions.CreateCommand(AppRunner.Run), args, AppOutput.Out, AppOutput.Error);
+}
+finally
+{
+    AppRunner.CloseEarlyWindow();
+}

@@ -21,6 +21,9 @@ public static class StartupTrace
             return;
         }
         var ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
-        GamePlatform.Framework.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[start] {ms,7:0.0} ms  {step}"));
+        // Methods compiled at run time so far (all threads) show what ahead-of-time compilation left out.
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        GamePlatform.Framework.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[start] {ms,7:0.0} ms  {step}  (compiled so far: {jitted} methods, {jitMs:0.0} ms)"));
     }
 }

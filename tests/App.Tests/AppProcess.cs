@@ -13,6 +13,10 @@ internal static class AppProcess
     public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, int timeoutSeconds = 120) =>
         Run(args, virtualDisplay, timeoutSeconds, until: null);
 
+    /// <summary>Runs the app with these environment variables set, or removed where the value is null.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, int timeoutSeconds = 120) =>
+        Run(args, virtualDisplay: false, timeoutSeconds, until: null, environment);
+
     /// <summary>
     /// Runs the app until its log file in <paramref name="dataDir"/> holds <paramref name="logLine"/>, then ends
     /// it; the app's own end counts as well. A run that never writes the line fails on the timeout.
@@ -38,7 +42,7 @@ internal static class AppProcess
         }
     }
 
-    private static Result Run(IEnumerable<string> args, bool virtualDisplay, int timeoutSeconds, Func<bool>? until)
+    private static Result Run(IEnumerable<string> args, bool virtualDisplay, int timeoutSeconds, Func<bool>? until, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -60,6 +64,10 @@ internal static class AppProcess
         else
         {
             start.FileName = "dotnet";
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
         }
         start.ArgumentList.Add(AppPath);
         foreach (var arg in args)

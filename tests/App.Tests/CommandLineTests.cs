@@ -110,6 +110,18 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(null, "the window could not be opened: no display (DISPLAY is not set)")]
+    [InlineData(":65000", "the window could not be opened: the display ':65000' could not be reached")]
+    public void A_window_run_without_a_display_ends_with_one_line_and_code_1(string? display, string expected)
+    {
+        var result = AppProcess.Run(["--frames", "5", "--data-dir", Path.Combine(Dir, "data")], new Dictionary<string, string?> { ["DISPLAY"] = display });
+
+        Assert.Equal(1, result.ExitCode);
+        var failure = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => line.StartsWith("game-launcher: ", StringComparison.Ordinal));
+        Assert.StartsWith("game-launcher: " + expected, failure, StringComparison.Ordinal);
+    }
+
     private static (int Code, string Output, string Error, AppOptions? Options) Parse(params string[] args)
     {
         AppOptions? seen = null;

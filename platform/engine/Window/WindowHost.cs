@@ -13,15 +13,29 @@ public sealed class WindowHost : IDisposable
     public const string LatinFontFile = "DejaVuSans.ttf";
     public const string CjkFontFile = "DroidSansFallbackFull.ttf";
 
-    private readonly FontAtlas _fonts;
-    private readonly SceneDrawer _drawer;
+    private readonly WindowOpening _opening;
+    private readonly Task<FontAtlas> _fontsReady;
+    private readonly Task _templatesReady;
+    private FontAtlas? _fonts;
+    private SceneDrawer? _drawer;
     private bool _windowOpen;
     private string? _screenshotPath;
     private long _screenshotFrame = -1;
     private bool _firstFrameShown;
+    private bool _closed;
 
-    /// <summary>Opens the window and starts the engine; build the first scene, then call <see cref="Run"/>.</summary>
+    /// <summary>
+    /// Starts the engine and the opening of the window. The window opens on a thread of its own while the
+    /// caller builds the first scene; <see cref="Run"/> waits for it (and reports a window that could not be
+    /// opened).
+    /// </summary>
     public WindowHost(EngineOptions options)
+        : this(options, moveContext: true)
+    {
+    }
+
+    /// <summary>Without <paramref name="moveContext"/>, the window opens twice: the road of a context that cannot be moved.</summary>
+    internal WindowHost(EngineOptions options, bool moveContext)
     {
         Engine = new EngineCore(options, headless: false);
         try
@@ -31,31 +45,53 @@ public sealed class WindowHost : IDisposable
                 ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + LatinFontFile);
             var cjk = Engine.Resources.GetFontPath(CjkFontFile)
                 ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + CjkFontFile);
+            _opening = WindowOpening.TakeOrBegin(Math.Max(320, options.ScreenWidth), Math.Max(240, options.ScreenHeight), options.Title, moveContext);
             // Work that needs no window runs while the window opens: the fonts are read and printable ASCII
             // rasterised, and the built-in templates are read with their value reader made ready.
-            var fonts = Task.Run(() => new FontAtlas(latin, cjk));
-            var templates = Task.Run(() =>
+            _fontsReady = Task.Run(() => new FontAtlas(latin, cjk));
+            _templatesReady = Task.Run(() =>
             {
                 Engine.Resources.PreloadTemplates();
                 Template.PrepareValueReader();
             });
             StartupTrace.Mark("engine created");
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(Math.Max(320, options.ScreenWidth), Math.Max(240, options.ScreenHeight), options.Title);
-            if (!Raylib.IsWindowReady())
-            {
-                throw new InvalidOperationException("the window could not be opened (is a display available?)");
-            }
+        }
+        catch
+        {
+            Engine.Shutdown();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window at early start-up, before the engine exists, for an application that will make a
+    /// host with this size and title (another size or title is applied when the host takes the window).
+    /// </summary>
+    public static void BeginOpening(int width, int height, string title) =>
+        WindowOpening.BeginEarly(Math.Max(320, width), Math.Max(240, height), title);
+
+    /// <summary>Closes a window begun with <see cref="BeginOpening"/> that no host took.</summary>
+    public static void AbandonOpening() => WindowOpening.AbandonEarly();
+
+    // Waits for the window and finishes what needs it; the first frame, and anything that touches the GPU, come after.
+    private void EnsureOpen()
+    {
+        if (_drawer is not null)
+        {
+            return;
+        }
+        try
+        {
+            _opening.Finish();
             _windowOpen = true;
             StartupTrace.Mark("window initialised");
             Raylib.SetWindowMinSize(320, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
-            _fonts = fonts.GetAwaiter().GetResult();
+            _fonts = _fontsReady.GetAwaiter().GetResult();
             _fonts.AddPending();
             StartupTrace.Mark("fonts ready");
-            templates.GetAwaiter().GetResult();
+            _templatesReady.GetAwaiter().GetResult();
             StartupTrace.Mark("templates ready");
             _drawer = new SceneDrawer(_fonts, Engine.Resources);
             Engine.Drawer = DrawFrame;
@@ -63,12 +99,7 @@ public sealed class WindowHost : IDisposable
         }
         catch
         {
-            if (_windowOpen)
-            {
-                Raylib.CloseWindow();
-                _windowOpen = false;
-            }
-            Engine.Shutdown();
+            Dispose();
             throw;
         }
     }
@@ -79,16 +110,16 @@ public sealed class WindowHost : IDisposable
     public Rgba ClearColor { get; set; } = new(18, 20, 26);
 
     /// <summary>Times new characters were rasterised into the glyph texture (at most once a frame).</summary>
-    public int GlyphBatchCount => _fonts.BatchCount;
+    public int GlyphBatchCount => _fonts?.BatchCount ?? 0;
 
     /// <summary>The longest a frame spent on adding new characters' glyphs.</summary>
-    public TimeSpan LongestGlyphBatch => _fonts.LongestBatch;
+    public TimeSpan LongestGlyphBatch => _fonts?.LongestBatch ?? TimeSpan.Zero;
 
     /// <summary>The mean time a frame with new characters spent on their glyphs.</summary>
-    public TimeSpan MeanGlyphBatch => _fonts.BatchCount > 0 ? _fonts.LaterBatches / _fonts.BatchCount : TimeSpan.Zero;
+    public TimeSpan MeanGlyphBatch => _fonts is { BatchCount: > 0 } fonts ? fonts.LaterBatches / fonts.BatchCount : TimeSpan.Zero;
 
     /// <summary>Characters that have a glyph (or are known to have none in either font).</summary>
-    public int GlyphCount => _fonts.CodepointCount;
+    public int GlyphCount => _fonts?.CodepointCount ?? 0;
 
     /// <summary>
     /// Rasterises the characters of <paramref name="texts"/> now, so that the first frame that shows them
@@ -96,11 +127,12 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void PrepareGlyphs(IEnumerable<string> texts)
     {
+        EnsureOpen();
         foreach (var text in texts)
         {
-            _fonts.Require(RichTextParser.StripTags(text));
+            _fonts!.Require(RichTextParser.StripTags(text));
         }
-        _fonts.AddPending();
+        _fonts!.AddPending();
     }
 
     /// <summary>
@@ -111,6 +143,8 @@ public sealed class WindowHost : IDisposable
     public long Run(long? maxFrames = null, string? screenshotPath = null)
     {
         _screenshotPath = screenshotPath;
+        EnsureOpen();
+        StartupTrace.Mark("window open");
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         try
@@ -150,7 +184,7 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneDrawer.ToColor(ClearColor));
-        _drawer.Draw(drawOrder);
+        _drawer!.Draw(drawOrder);
         var lastFrame = Engine.Clock.FrameCount == _screenshotFrame || Engine.IsQuitRequested;
         if (_screenshotPath is not null && lastFrame)
         {
@@ -206,10 +240,16 @@ public sealed class WindowHost : IDisposable
         }
         if (_windowOpen)
         {
-            _drawer.Dispose();
-            _fonts.Dispose();
+            _drawer?.Dispose();
+            _fonts?.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;
         }
+        else if (!_closed)
+        {
+            // Never shown: the opening may still be under way; its window is closed once it is there.
+            _opening.Close();
+        }
+        _closed = true;
     }
 }

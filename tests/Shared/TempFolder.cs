@@ -1,11 +1,11 @@
-namespace GamePlatform.Assets.Tests;
+namespace Tests.Fixtures;
 
 /// <summary>A folder under the system temp folder, deleted with everything in it at the end of the test.</summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "assets-tests-" + Guid.NewGuid().ToString("N")[..12]);
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tests-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path);
     }
 
