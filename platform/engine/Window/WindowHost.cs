@@ -22,7 +22,6 @@ public sealed class WindowHost : IDisposable
     private string? _screenshotPath;
     private long _screenshotFrame = -1;
     private bool _firstFrameShown;
-    private bool _closed;
 
     /// <summary>
     /// Starts the engine and the opening of the window. The window opens on a thread of its own while the
@@ -242,14 +241,9 @@ public sealed class WindowHost : IDisposable
         {
             _drawer?.Dispose();
             _fonts?.Dispose();
-            Raylib.CloseWindow();
             _windowOpen = false;
         }
-        else if (!_closed)
-        {
-            // Never shown: the opening may still be under way; its window is closed once it is there.
-            _opening.Close();
-        }
-        _closed = true;
+        // A window never shown may still be opening: it is closed once it is there.
+        _opening.Close();
     }
 }

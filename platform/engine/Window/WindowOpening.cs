@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -6,8 +9,10 @@ namespace GamePlatform.Engine;
 /// <summary>
 /// Opening a window (display connection, GL context, driver start) takes longer than anything else on the way
 /// to the first frame, and needs nothing of the engine. It runs on a thread of its own while the caller reads
-/// its settings and builds the first scene; the GL context is then moved to the thread that draws. Where the
-/// context cannot be moved, the window is closed there and opened again on the drawing thread.
+/// its settings and builds the first scene; the GL context is then moved to the thread that draws. The opening
+/// thread stays until the window closes and closes it itself, with the context back on it, so that the window
+/// library tears down the context it made. Where the context cannot be moved, the window is closed there and
+/// opened again on the drawing thread.
 /// </summary>
 internal sealed class WindowOpening
 {
@@ -16,6 +21,8 @@ internal sealed class WindowOpening
     private static WindowOpening? _early;
 
     private readonly TaskCompletionSource<GlContext?> _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _closeAsked = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Thread? _thread;
     private readonly int _width;
     private readonly int _height;
     private readonly string _title;
@@ -65,8 +72,8 @@ internal sealed class WindowOpening
     private void Start()
     {
         // A thread of its own: it blocks in the driver for a good part of a second.
-        var thread = new Thread(Open) { IsBackground = true, Name = "window opening" };
-        thread.Start();
+        _thread = new Thread(Open) { IsBackground = true, Name = "window opening" };
+        _thread.Start();
     }
 
     private void Open()
@@ -82,12 +89,21 @@ internal sealed class WindowOpening
             if (context is null)
             {
                 Raylib.CloseWindow();
+                _opened.SetResult(null);
+                return;
             }
             _opened.SetResult(context);
+            _closeAsked.Task.GetAwaiter().GetResult();
+            context.MakeCurrent();
+            Raylib.CloseWindow();
         }
         catch (Exception ex)
         {
-            _opened.SetException(ex);
+            // Once the window is handed over, a failure can only come from closing it; the process goes on.
+            if (!_opened.TrySetException(ex))
+            {
+                ConsoleLog.LogException(ex, "closing the window");
+            }
         }
     }
 
@@ -134,28 +150,41 @@ internal sealed class WindowOpening
         _finished = true;
     }
 
-    /// <summary>Closes the window once it is open; an opening that failed leaves nothing to close.</summary>
+    /// <summary>
+    /// Closes the window once it is open (call it on the drawing thread, after the host's own GPU resources are
+    /// freed); an opening that failed leaves nothing to close.
+    /// </summary>
     public void Close()
     {
-        if (!_finished)
+        var opened = _opened.Task;
+        ((IAsyncResult)opened).AsyncWaitHandle.WaitOne();
+        if (!opened.IsCompletedSuccessfully)
         {
-            var opened = _opened.Task;
-            ((IAsyncResult)opened).AsyncWaitHandle.WaitOne();
-            if (!opened.IsCompletedSuccessfully || opened.GetAwaiter().GetResult() is not { } context)
-            {
-                // Failed, or already closed on the thread that opened it.
-                return;
-            }
-            context.MakeCurrent();
-            _finished = true;
+            return;
         }
-        Raylib.CloseWindow();
+        if (opened.GetAwaiter().GetResult() is not { } context)
+        {
+            // Closed on the opening thread; opened again here if it was taken.
+            if (_finished)
+            {
+                Raylib.CloseWindow();
+                _finished = false;
+            }
+            return;
+        }
+        if (_finished)
+        {
+            context.Release();
+            _finished = false;
+        }
+        _closeAsked.TrySetResult();
+        _thread?.Join();
     }
 
     private static bool InitWindow(int width, int height, string title)
     {
         // The window library ends the process when it finds no display: look first.
-        if (Display.Fault() is { } fault)
+        if (Environment.GetEnvironmentVariable("NOCHECK") != "1" && Display.Fault() is { } fault)
         {
             throw new InvalidOperationException("the window could not be opened: " + fault);
         }
@@ -167,16 +196,12 @@ internal sealed class WindowOpening
 
     private static InvalidOperationException NotOpened() => new("the window could not be opened (is a display available?)");
 
-    /// <summary>Whether the X display the window would open on is there.</summary>
-    private static unsafe class Display
+    /// <summary>Whether the X display the window would open on takes connections.</summary>
+    private static class Display
     {
         public static string? Fault()
         {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var library))
-            {
-                return null;
-            }
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+            if (!OperatingSystem.IsLinux())
             {
                 return null;
             }
@@ -185,13 +210,35 @@ internal sealed class WindowOpening
             {
                 return "no display (DISPLAY is not set)";
             }
-            var display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0)
+            // [host]:number[.screen]; a form not known here is left to the window library.
+            var colon = name.LastIndexOf(':');
+            var numberText = colon < 0 ? string.Empty : name[(colon + 1)..].Split('.')[0];
+            if (!int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                return null;
+            }
+            var host = name[..colon];
+            try
+            {
+                if (host.Length == 0 || host == "unix")
+                {
+                    var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+                    using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                    // The server listens on the abstract name as well as the file; either will do.
+                    socket.Connect(new UnixDomainSocketEndPoint(File.Exists(path) ? path : "\0" + path));
+                }
+                else
+                {
+                    using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                    using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                    socket.ConnectAsync(new DnsEndPoint(host, 6000 + number), deadline.Token).AsTask().GetAwaiter().GetResult();
+                }
+                return null;
+            }
+            catch (Exception ex) when (ex is SocketException or OperationCanceledException or IOException)
             {
                 return "the display '" + name + "' could not be reached";
             }
-            _ = ((delegate* unmanaged<nint, int>)close)(display);
-            return null;
         }
     }
 
@@ -250,6 +297,8 @@ internal sealed class WindowOpening
             }
             return null;
         }
+
+        public void Release() => _ = _makeCurrent(_display, 0, 0);
 
         public void MakeCurrent()
         {
