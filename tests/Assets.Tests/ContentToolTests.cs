@@ -100,6 +100,46 @@ public sealed class ContentToolTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(root));
     }
 
+    [Theory]
+    [InlineData(true, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(true, "fetch --timeout 5 --trusted-key {temp}/k.pub --retries 0 --content-version cv --concurrency 2 --host http://127.0.0.1:1/ --fallback https://127.0.0.2/x --package Pkg --builtin {temp}/bi --sandbox {temp}/sb")]
+    [InlineData(true, "fetch --sandbox {temp}/sb --host _http://127.0.0.1:1/_ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox /h --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox /? --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub --help")]
+    [InlineData(false, "fetch --sandbox={temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox @{temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub -- x")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.key")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version ../cv --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub --retries -1")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --trusted-key {temp}/k.pub")]
+    [InlineData(false, "fetch --sandbox {temp}/sb --host http://127.0.0.1:1/ --content-version cv --trusted-key {temp}/k.pub --verbose x")]
+    public void A_plain_fetch_command_line_reads_as_the_full_parser_reads_it_and_anything_else_goes_to_that_parser(bool plain, string line)
+    {
+        File.WriteAllText(Path.Combine(_temp.Path, "k.key"), TestKeys.TrustedPrivate);
+        File.WriteAllText(Path.Combine(_temp.Path, "k.pub"), TestKeys.TrustedPublic);
+        // '_' stands for a space inside a value.
+        var args = line.Split(' ').Select(a => a.Replace('_', ' ').Replace("{temp}", _temp.Path, StringComparison.Ordinal)).ToArray();
+
+        var quick = FetchRequest.TryReadPlain(args);
+        FetchRequest? parsed = null;
+        var code = GamePlatform.Cli.CommandRunner.Run(ContentCommands.Create(request =>
+        {
+            parsed = request;
+            return 0;
+        }), args, TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(plain, quick is not null);
+        if (plain)
+        {
+            Assert.Equal(0, code);
+            Assert.Equal(parsed, quick);
+        }
+    }
+
     [Fact]
     public void A_build_that_fails_leaves_the_content_root_as_it_was()
     {

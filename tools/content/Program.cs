@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
 using GamePlatform.Assets;
 using GamePlatform.Cli;
 using GamePlatform.Common;
@@ -9,14 +11,22 @@ using GamePlatform.ContentTool;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
+FetchTrace.Mark("main");
 if (args is ["fetch", ..])
 {
-    // The HTTP code loads on a worker while the command line, the key and the package are read.
+    // The HTTP and key code loads on workers while the command line, the key and the package are read.
     _ = Task.Run(HttpService.WarmUpAsync);
+    _ = Task.Run(ContentCommands.WarmUpKeys);
 }
 
 try
 {
+    // A plain fetch command line needs no command-line library; anything else gets its help and error texts.
+    if (FetchRequest.TryReadPlain(args) is { } fetch)
+    {
+        return ContentCommands.Fetch(fetch);
+    }
+
     return await CommandRunner.RunAsync(ContentCommands.Create(), args, ToolOutput.Out, ToolOutput.Error);
 }
 catch (Exception ex) when (ex is ContentFormatException or IOException or UnauthorizedAccessException)
@@ -34,13 +44,14 @@ catch (Exception ex)
 /// <summary>The content tool's commands: build, serve, keygen and fetch.</summary>
 internal static class ContentCommands
 {
-    public static Command Create()
+    /// <param name="fetch">Runs a fetch the command line asks for; tests read the request instead.</param>
+    public static Command Create(Func<FetchRequest, int>? fetch = null)
     {
         var root = CommandRunner.CreateRoot("content", "Builds, serves and fetches content packages.");
         root.Subcommands.Add(BuildCommand());
         root.Subcommands.Add(ServeCommand());
         root.Subcommands.Add(KeyGenCommand());
-        root.Subcommands.Add(FetchCommand());
+        root.Subcommands.Add(FetchCommand(fetch ?? Fetch));
         return root;
     }
 
@@ -188,56 +199,67 @@ internal static class ContentCommands
         return command;
     }
 
-    private static Command FetchCommand()
+    private static Command FetchCommand(Func<FetchRequest, int> fetch)
     {
-        var sandbox = OptionValues.Value<string?>("--sandbox", "DIR", "sandbox folder to bring up to date", OptionValues.NonEmpty);
-        sandbox.Required = true;
-        var host = OptionValues.Value<string?>("--host", "URL", "host content-server address", OptionValues.HttpAddress);
-        host.Required = true;
-        var fallback = OptionValues.Value<string?>("--fallback", "URL", "fallback content-server address", OptionValues.HttpAddress);
-        var contentVersion = OptionValues.Value<string?>("--content-version", "V", "content-version folder on the servers", text => SafeName(text, "Content version"));
-        contentVersion.Required = true;
-        var package = OptionValues.Value("--package", "NAME", "package name", text => SafeName(text, "Package name"), () => "DefaultPackage");
-        var builtin = OptionValues.Value<string?>("--builtin", "DIR", "folder of the built-in packages", OptionValues.NonEmpty);
-        var trustedKey = OptionValues.Value<string?>("--trusted-key", "FILE", "public key the manifest must be signed with (NAME.pub from keygen)", PublicKeyFile);
-        trustedKey.Required = true;
-        var concurrency = OptionValues.Value("--concurrency", "N", "downloads at a time", OptionValues.WholeNumber(1, 256), () => 8);
-        var retries = OptionValues.Value("--retries", "N", "further attempts of a failed file", OptionValues.WholeNumber(0, 100), () => 3);
-        var timeout = OptionValues.Value("--timeout", "SECONDS", "time a request may wait for an answer or for its next bytes", OptionValues.WholeNumber(1, 3600), () => 30);
-        var command = new Command("fetch", "Brings a package's sandbox up to date the way the launcher does: newest version, manifest, missing files.")
+        var command = new Command("fetch", "Brings a package's sandbox up to date the way the launcher does: newest version, manifest, missing files.");
+        var options = new List<(FetchOption Spec, Option<string?> Option)>();
+        foreach (var spec in FetchRequest.Options)
         {
-            sandbox, host, fallback, contentVersion, package, builtin, trustedKey, concurrency, retries, timeout,
-        };
+            // Checked here with the same reader that fills the request, so faults are worded before anything runs.
+            var option = OptionValues.Value<string?>(spec.Name, spec.ValueName, spec.Description, text =>
+            {
+                spec.Read(new FetchRequest(), text);
+                return text;
+            }, spec.Default is { } fallback ? () => fallback : null);
+            option.Required = spec.Required;
+            command.Options.Add(option);
+            options.Add((spec, option));
+        }
+
         command.SetAction(result =>
         {
-            return Fetch(new AssetManagerOptions
+            var request = new FetchRequest();
+            foreach (var (spec, option) in options)
             {
-                PlayMode = PlayMode.Host,
-                SandboxFolder = result.GetRequiredValue(sandbox)!,
-                BuiltinFolder = result.GetValue(builtin),
-                DefaultPackageName = result.GetRequiredValue(package),
-                MaxConcurrentDownloads = result.GetValue(concurrency),
-                DownloadRetries = result.GetValue(retries),
-                RetryDelay = TimeSpan.FromMilliseconds(200),
-                HttpTimeout = TimeSpan.FromSeconds(result.GetValue(timeout)),
-                TrustedPublicKeys = [File.ReadAllText(result.GetRequiredValue(trustedKey)!)],
-                Log = (level, text) =>
+                if (result.GetValue(option) is { } text)
                 {
-                    if (level >= AssetLogLevel.Warning)
-                    {
-                        ToolOutput.ErrorLine($"{level}: {text}");
-                    }
-                },
-            }, result.GetRequiredValue(host)!, result.GetValue(fallback), result.GetRequiredValue(contentVersion)!, result.GetValue(timeout));
+                    spec.Read(request, text);
+                }
+            }
+
+            return fetch(request);
         });
         return command;
     }
 
-    /// <param name="timeoutSeconds">Applies to every request: version, manifest and each file.</param>
-    private static int Fetch(AssetManagerOptions options, string host, string? fallback, string contentVersion, int timeoutSeconds)
+    /// <summary>Brings the sandbox up to date; 0, or an exception that names the step that failed.</summary>
+    public static int Fetch(FetchRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
+        FetchTrace.Mark("command line");
+        var timeout = TimeSpan.FromSeconds(request.TimeoutSeconds);
+        var options = new AssetManagerOptions
+        {
+            PlayMode = PlayMode.Host,
+            SandboxFolder = request.Sandbox,
+            BuiltinFolder = request.Builtin,
+            DefaultPackageName = request.Package,
+            MaxConcurrentDownloads = request.Concurrency,
+            DownloadRetries = request.Retries,
+            RetryDelay = TimeSpan.FromMilliseconds(200),
+            HttpTimeout = timeout,
+            TrustedPublicKeys = [File.ReadAllText(request.TrustedKey)],
+            Log = (level, text) =>
+            {
+                if (level >= AssetLogLevel.Warning)
+                {
+                    ToolOutput.ErrorLine($"{level}: {text}");
+                }
+            },
+        };
         using var manager = new AssetManager(options);
         var package = manager.GetOrCreatePackage(string.Empty);
+        FetchTrace.Mark("manager");
 
         AssetOperation Wait(AssetOperation operation, string step)
         {
@@ -256,16 +278,42 @@ internal static class ContentCommands
             return operation;
         }
 
-        Wait(package.InitializeAsync(host, fallback, contentVersion), "Package initialisation");
+        Wait(package.InitializeAsync(request.Host, request.Fallback, request.ContentVersion), "Package initialisation");
+        FetchTrace.Mark("initialised");
         ToolOutput.Line($"Active version at start: {package.ActiveManifestVersion}");
-        var version = ((RequestPackageVersionOperation)Wait(package.RequestPackageVersionAsync(appendTimeTicks: true, timeoutSeconds), "Version request")).PackageVersion;
-        Wait(package.UpdateManifestAsync(version, autoSaveVersion: true, timeoutSeconds), "Manifest update");
+        var version = ((RequestPackageVersionOperation)Wait(package.RequestPackageVersionAsync(appendTimeTicks: true, request.TimeoutSeconds), "Version request")).PackageVersion;
+        FetchTrace.Mark("version");
+        Wait(package.UpdateManifestAsync(version, autoSaveVersion: true, request.TimeoutSeconds), "Manifest update");
+        FetchTrace.Mark("manifest");
         var downloader = package.CreateResourceDownloader();
         ToolOutput.Line($"Version {version}: {downloader.TotalDownloadCount} files to download, {FormatBytes(downloader.TotalDownloadBytes)}");
         downloader.BeginDownload();
         Wait(downloader, "Download");
+        FetchTrace.Mark("download");
+        FetchTrace.Write();
         ToolOutput.Line($"Downloaded {downloader.CurrentDownloadCount} files, {FormatBytes(downloader.CurrentDownloadBytes)}");
         return 0;
+    }
+
+    /// <summary>
+    /// Loads and compiles the key and hash code the fetch needs (reading the trusted key, checking the manifest's
+    /// signature and hash) with a throwaway key, so that the real checks find it ready. Never throws.
+    /// </summary>
+    public static void WarmUpKeys()
+    {
+        try
+        {
+            using var signer = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            var data = new byte[32];
+            var signature = Encoding.ASCII.GetBytes(Convert.ToBase64String(signer.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation)));
+            using var key = ManifestSigning.ImportPublicKey(signer.ExportSubjectPublicKeyInfoPem());
+            ManifestSigning.Verify(data, signature, [key]);
+            ManifestSigning.Sha256Hex(data);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real checks do the same work themselves.
+        }
     }
 
     private static Argument<string> ExistingFolder(string name, string description) => new(name)
@@ -299,7 +347,7 @@ internal static class ContentCommands
         return path;
     }
 
-    private static string PublicKeyFile(string path)
+    internal static string PublicKeyFile(string path)
     {
         if (HoldsPrivateKey(path))
         {
@@ -322,7 +370,7 @@ internal static class ContentCommands
         }
     }
 
-    private static string SafeName(string text, string what)
+    internal static string SafeName(string text, string what)
     {
         try
         {
