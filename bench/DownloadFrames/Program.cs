@@ -64,6 +64,13 @@ Modules.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
     SandboxFolder = sandbox,
     TrustedPublicKeys = [content.PublicKey],
 }));
+var marks = new FrameMarks();
+for (var phase = FramePhase.Input; phase <= FramePhase.Draw; phase++)
+{
+    var ended = phase;
+    engine.AddFrameStep(phase, () => marks.PhaseEnded(ended, Modules.Resource.Downloader));
+}
+
 engine.AddFrameStep(FramePhase.AssetUpdate, Modules.Resource.Update);
 engine.AddFrameStep(FramePhase.Procedure, () => Modules.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
 
@@ -75,18 +82,27 @@ LoadUpdateLogic.Instance.DownProgressAction?.Invoke(0.5f);
 var idle = new List<double>();
 var downloading = new List<double>();
 var downloadClock = new Stopwatch();
+Dictionary<string, double>? cpuAtStart = null;
+Dictionary<string, double>? cpuAtEnd = null;
 long downloadedBytes = 0;
 var probe = new SceneObject("BenchProbe").AddComponent<FrameProbe>();
 probe.OnFrame = (frame, seconds) =>
 {
     if (frame <= 60)
     {
+        if (frame == 60)
+        {
+            SchedTimes.FindRenderers();
+        }
+
         return; // warm-up
     }
 
     if (frame <= 60 + idleFrames)
     {
         idle.Add(seconds);
+        marks.Recording = FrameMarks.Idle;
+
         if (frame == 60 + idleFrames)
         {
             var scene = engine.Resources.LoadTemplate("scenes/Launch")!.Instantiate();
@@ -102,15 +118,27 @@ probe.OnFrame = (frame, seconds) =>
         if (!downloadClock.IsRunning)
         {
             downloadClock.Start();
+            cpuAtStart = ThreadCpu.Now();
         }
 
         downloading.Add(seconds);
+        marks.Recording = FrameMarks.Downloading;
         downloadedBytes = downloader.CurrentDownloadBytes;
     }
     else if (downloading.Count > 0 || current is ProcedureDownloadOver or ProcedureLoadAssembly or ProcedureStartGame || LaunchHarnessPrompt())
     {
+        if (downloadClock.IsRunning)
+        {
+            cpuAtEnd = ThreadCpu.Now();
+        }
+
         downloadClock.Stop();
+        marks.Recording = null;
         engine.RequestQuit();
+    }
+    else
+    {
+        marks.Recording = null;
     }
 };
 
@@ -137,6 +165,19 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"download {(ok ? "succeeded" : "FAILED")}: {downloadedBytes / 1048576.0:0.0} MB in {downloadClock.Elapsed.TotalSeconds:0.00} s ({downloadedBytes / 1048576.0 / downloadClock.Elapsed.TotalSeconds:0.0} MB/s); " +
     $"ratio downloading / idle: 99th {Percentile(downloading, 0.99) / Percentile(idle, 0.99):0.00}, longest {downloading.Max() / idle.Max():0.00}; " +
     $"frames over 20 ms while downloading: {downloading.Count(s => s > 0.020)} (aim: none)"));
+if (cpuAtStart != null && cpuAtEnd != null)
+{
+    Console.WriteLine($"CPU time of this process's threads while downloading ({downloadClock.Elapsed.TotalSeconds:0.00} s, {Environment.ProcessorCount} cores): {ThreadCpu.Difference(cpuAtStart, cpuAtEnd)}");
+}
+
+// What explains a long frame: each frame of the download beside the mean idle frame.
+Console.WriteLine($"frame by frame ({FrameRecord.Legend}):");
+Console.WriteLine("  idle mean " + FrameRecord.Mean(marks.Records(FrameMarks.Idle)));
+foreach (var record in marks.Records(FrameMarks.Downloading))
+{
+    Console.WriteLine("  " + record);
+}
+
 return ok ? 0 : 1;
 
 static bool LaunchHarnessPrompt() => Modules.UI.GetWindow<UILoadTip>() != null;
@@ -233,4 +274,242 @@ internal sealed class FrameProbe : Component
         _frame++;
         _last = _clock.Elapsed.TotalSeconds;
     }
+}
+
+/// <summary>Collections per generation and the time the runtime paused for them.</summary>
+internal readonly record struct GcCounts(int Gen0, int Gen1, int Gen2, TimeSpan Pause)
+{
+    public static GcCounts Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+
+    public static GcCounts operator +(GcCounts a, GcCounts b) => new(a.Gen0 + b.Gen0, a.Gen1 + b.Gen1, a.Gen2 + b.Gen2, a.Pause + b.Pause);
+
+    public static GcCounts operator -(GcCounts a, GcCounts b) => new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Pause - b.Pause);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Gen0}/{Gen1}/{Gen2}, {Pause.TotalMilliseconds:0.0} ms");
+}
+
+/// <summary>One engine frame: milliseconds per frame step, collections, files and bytes finished, core time.</summary>
+internal sealed record FrameRecord(double[] Phases, GcCounts Gc, int Files, long Bytes, SchedTimes Sched)
+{
+    public const string Legend = "ms per step: input, time, main-thread queue, tasks, assets, procedures, components, end of frame, " +
+        "draw with the swap and the frame wait; collections gen 0/1/2 and pause; files and bytes the downloader finished; " +
+        "main thread and renderer threads on a core and waiting for one";
+
+    public double Total => Phases.Sum();
+
+    public static FrameRecord Mean(IReadOnlyList<FrameRecord> records)
+    {
+        var n = Math.Max(1, records.Count);
+        var phases = new double[FrameMarks.PhaseCount];
+        foreach (var record in records)
+        {
+            for (var i = 0; i < phases.Length; i++)
+            {
+                phases[i] += record.Phases[i] / n;
+            }
+        }
+
+        var sched = records.Aggregate(default(SchedTimes), (sum, r) => sum + r.Sched);
+        var gc = records.Aggregate(default(GcCounts), (sum, r) => sum + r.Gc);
+        return new FrameRecord(phases, gc, 0, 0, sched / n);
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Total,6:0.00} ms{(Total > 20 ? " (over 20)" : "")} = {string.Join(" + ", Phases.Select(p => p.ToString("0.00", CultureInfo.InvariantCulture)))}; " +
+        $"GC {Gc}; {Files} files, {Bytes / 1048576.0:0.0} MB; {Sched}");
+}
+
+/// <summary>
+/// Milliseconds on a core and waiting for one (Linux schedstat) of the main thread and of the software
+/// renderer's threads: a frame that waited for cores shows it here.
+/// </summary>
+internal readonly record struct SchedTimes(double MainRun, double MainQueued, double RendererRun, double RendererQueued)
+{
+    private const string Tasks = "/proc/self/task";
+    private static readonly byte[] Buffer = new byte[128];
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle? _main;
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle[] _renderers = [];
+
+    /// <summary>Opens the files once the renderer's threads run (after the first frames); reads then allocate nothing.</summary>
+    public static void FindRenderers()
+    {
+        if (!Directory.Exists(Tasks))
+        {
+            return;
+        }
+
+        _main = File.OpenHandle(Path.Combine(Tasks, Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "schedstat"));
+        _renderers = Directory.EnumerateDirectories(Tasks)
+            .Where(task => File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal))
+            .Select(task => File.OpenHandle(Path.Combine(task, "schedstat")))
+            .ToArray();
+    }
+
+    public static SchedTimes Now()
+    {
+        if (_main == null)
+        {
+            return default;
+        }
+
+        var (mainRun, mainQueued) = Read(_main);
+        double rendererRun = 0, rendererQueued = 0;
+        foreach (var handle in _renderers)
+        {
+            var (run, queued) = Read(handle);
+            rendererRun += run;
+            rendererQueued += queued;
+        }
+
+        return new SchedTimes(mainRun, mainQueued, rendererRun, rendererQueued);
+    }
+
+    // "run-nanoseconds queued-nanoseconds timeslices"
+    private static (double Run, double Queued) Read(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        int length;
+        try
+        {
+            length = RandomAccess.Read(handle, Buffer, 0);
+        }
+        catch (IOException)
+        {
+            return (0, 0); // the thread has ended
+        }
+
+        var position = 0;
+        var run = Number(ref position);
+        var queued = Number(ref position);
+        return (run / 1e6, queued / 1e6);
+
+        long Number(ref int at)
+        {
+            long value = 0;
+            for (; at < length && Buffer[at] is >= (byte)'0' and <= (byte)'9'; at++)
+            {
+                value = (value * 10) + (Buffer[at] - '0');
+            }
+
+            at++;
+            return value;
+        }
+    }
+
+    public static SchedTimes operator -(SchedTimes a, SchedTimes b) =>
+        new(a.MainRun - b.MainRun, a.MainQueued - b.MainQueued, a.RendererRun - b.RendererRun, a.RendererQueued - b.RendererQueued);
+
+    public static SchedTimes operator +(SchedTimes a, SchedTimes b) =>
+        new(a.MainRun + b.MainRun, a.MainQueued + b.MainQueued, a.RendererRun + b.RendererRun, a.RendererQueued + b.RendererQueued);
+
+    public static SchedTimes operator /(SchedTimes a, int n) => new(a.MainRun / n, a.MainQueued / n, a.RendererRun / n, a.RendererQueued / n);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"main {MainRun:0.0} on a core, {MainQueued:0.0} waiting; renderer {RendererRun:0.0} on cores, {RendererQueued:0.0} waiting");
+}
+
+/// <summary>
+/// A frame step after each of the engine's own: the time each step took, and per frame what the runtime and the
+/// downloader did meanwhile, kept for the frames while <see cref="Recording"/> names a list.
+/// </summary>
+internal sealed class FrameMarks
+{
+    public const string Idle = "idle";
+    public const string Downloading = "downloading";
+    public const int PhaseCount = (int)FramePhase.Draw + 1;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Dictionary<string, List<FrameRecord>> _records = new(StringComparer.Ordinal);
+    private double[] _phases = new double[PhaseCount];
+    private double _last;
+    private GcCounts _gc = GcCounts.Now();
+    private SchedTimes _sched = SchedTimes.Now();
+    private int _files;
+    private long _bytes;
+
+    /// <summary>Where this frame's record goes when it ends; null keeps none.</summary>
+    public string? Recording { get; set; }
+
+    public IReadOnlyList<FrameRecord> Records(string name) => _records.TryGetValue(name, out var list) ? list : [];
+
+    public void PhaseEnded(FramePhase phase, ResourceDownloader? downloader)
+    {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        _phases[(int)phase] = now - _last;
+        _last = now;
+        if (phase != FramePhase.Draw)
+        {
+            return;
+        }
+
+        var gc = GcCounts.Now();
+        var sched = SchedTimes.Now();
+        var files = downloader?.CurrentDownloadCount ?? 0;
+        var bytes = downloader?.CurrentDownloadBytes ?? 0;
+        if (Recording is { } name)
+        {
+            if (!_records.TryGetValue(name, out var list))
+            {
+                _records[name] = list = [];
+            }
+
+            list.Add(new FrameRecord(_phases, gc - _gc, files - _files, bytes - _bytes, sched - _sched));
+            _phases = new double[PhaseCount];
+        }
+
+        (_gc, _sched, _files, _bytes) = (gc, sched, files, bytes);
+        // The reading above belongs to no step: the next frame's input step starts after it.
+        _last = _clock.Elapsed.TotalMilliseconds;
+    }
+}
+
+/// <summary>CPU seconds per thread name of this process (Linux: /proc), to show who competes with the frame.</summary>
+internal static class ThreadCpu
+{
+    public static Dictionary<string, double>? Now()
+    {
+        const string Tasks = "/proc/self/task";
+        if (!Directory.Exists(Tasks))
+        {
+            return null;
+        }
+
+        var ticksPerSecond = 100.0; // USER_HZ
+        var byName = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var task in Directory.EnumerateDirectories(Tasks))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var close = stat.LastIndexOf(')');
+                var name = stat[(stat.IndexOf('(') + 1)..close];
+                // Group numbered threads (llvmpipe-3) under one name; the main thread keeps the process's id.
+                if (Path.GetFileName(task) == Environment.ProcessId.ToString(CultureInfo.InvariantCulture))
+                {
+                    name = "main";
+                }
+
+                name = name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-');
+                var fields = stat[(close + 2)..].Split(' ');
+                var seconds = (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / ticksPerSecond;
+                byName[name] = byName.GetValueOrDefault(name) + seconds;
+            }
+            catch (IOException)
+            {
+                // The thread ended while it was read.
+            }
+        }
+
+        // Threads that ended (the download's own workers end with it) count under one name.
+        var process = File.ReadAllText("/proc/self/stat");
+        var processFields = process[(process.LastIndexOf(')') + 2)..].Split(' ');
+        var total = (double.Parse(processFields[11], CultureInfo.InvariantCulture) + double.Parse(processFields[12], CultureInfo.InvariantCulture)) / ticksPerSecond;
+        byName["ended threads"] = total - byName.Values.Sum();
+        return byName;
+    }
+
+    public static string Difference(Dictionary<string, double> start, Dictionary<string, double> end) => string.Join(", ",
+        end.Select(pair => (pair.Key, Seconds: pair.Value - start.GetValueOrDefault(pair.Key)))
+            .Where(pair => pair.Seconds > 0)
+            .OrderByDescending(pair => pair.Seconds)
+            .Select(pair => string.Create(CultureInfo.InvariantCulture, $"{pair.Key} {pair.Seconds:0.00} s")));
 }
