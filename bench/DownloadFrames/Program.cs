@@ -16,6 +16,7 @@ var filesOption = commandLine.WholeNumber("--files", "N", 100, "files in the ser
 var idleOption = commandLine.WholeNumber("--idle-frames", "N", 600, "frames of the idle loading screen, the reference");
 var workOption = commandLine.Path("--work", "DIR", "$TMPDIR/bench-download-frames", "work folder, kept for the next run");
 var quickOption = commandLine.Flag("--quick", "20 files, 50 MB, 300 idle frames");
+var inProcessOption = commandLine.Flag("--in-process-server", "serve the files from this process (Kestrel) instead of nginx");
 if (commandLine.Read(args) is { } exit)
 {
     return exit;
@@ -26,8 +27,11 @@ var work = workOption.Value ?? Path.Combine(Path.GetTempPath(), "bench-download-
 
 ConsoleLog.WriteToConsole = false;
 var content = Content.Prepare(work, megabytes, files);
-Console.WriteLine($"Content: {content.FileCount} files, {content.TotalBytes / 1048576.0:0.0} MB; work folder {work}");
+Console.WriteLine($"Content: {content.FileCount} files, {content.TotalBytes / 1048576.0:0.0} MB; work folder {work}; files served by {(inProcessOption.Value ? "Kestrel in this process" : "nginx")}");
 
+// The files come from nginx, whose sendfile costs this process nothing, as a remote server; with
+// --in-process-server from Kestrel in this process, whose threads then compete with the frames for cores.
+using var nginx = inProcessOption.Value ? null : NginxServer.Start(content.Root, work);
 const string UpdateDataPath = "/update-data.json";
 await using var server = await ContentServer.StartAsync(content.Root, configure: app => app.Use(async (HttpContext context, Func<Task> next) =>
 {
@@ -37,7 +41,7 @@ await using var server = await ContentServer.StartAsync(content.Root, configure:
         return;
     }
 
-    var host = $"http://{context.Request.Host}";
+    var host = nginx?.BaseAddress.AbsoluteUri.TrimEnd('/') ?? $"http://{context.Request.Host}";
     await context.Response.WriteAsync(
         $$"""{"CurrentVersion":"{{Content.ContentVersion}}","ApkVersion":1,"UpdateStyle":1,"UpdateNotice":2,"HostServerURL":"{{host}}","FallbackHostServerURL":"{{host}}","PackageServerURL":""}""");
 }));
@@ -82,7 +86,7 @@ LoadUpdateLogic.Instance.DownProgressAction?.Invoke(0.5f);
 var idle = new List<double>();
 var downloading = new List<double>();
 var downloadClock = new Stopwatch();
-Dictionary<string, double>? cpuAtStart = null;
+Task<Dictionary<string, double>?>? cpuAtStart = null;
 Dictionary<string, double>? cpuAtEnd = null;
 long downloadedBytes = 0;
 var probe = new SceneObject("BenchProbe").AddComponent<FrameProbe>();
@@ -118,7 +122,8 @@ probe.OnFrame = (frame, seconds) =>
         if (!downloadClock.IsRunning)
         {
             downloadClock.Start();
-            cpuAtStart = ThreadCpu.Now();
+            // Read off the main thread: a few files per thread would lengthen the frame it measures.
+            cpuAtStart = Task.Run(ThreadCpu.Now);
         }
 
         downloading.Add(seconds);
@@ -165,9 +170,9 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"download {(ok ? "succeeded" : "FAILED")}: {downloadedBytes / 1048576.0:0.0} MB in {downloadClock.Elapsed.TotalSeconds:0.00} s ({downloadedBytes / 1048576.0 / downloadClock.Elapsed.TotalSeconds:0.0} MB/s); " +
     $"ratio downloading / idle: 99th {Percentile(downloading, 0.99) / Percentile(idle, 0.99):0.00}, longest {downloading.Max() / idle.Max():0.00}; " +
     $"frames over 20 ms while downloading: {downloading.Count(s => s > 0.020)} (aim: none)"));
-if (cpuAtStart != null && cpuAtEnd != null)
+if (cpuAtStart != null && await cpuAtStart is { } cpuStart && cpuAtEnd != null)
 {
-    Console.WriteLine($"CPU time of this process's threads while downloading ({downloadClock.Elapsed.TotalSeconds:0.00} s, {Environment.ProcessorCount} cores): {ThreadCpu.Difference(cpuAtStart, cpuAtEnd)}");
+    Console.WriteLine($"CPU time of this process's threads while downloading ({downloadClock.Elapsed.TotalSeconds:0.00} s, {Environment.ProcessorCount} cores): {ThreadCpu.Difference(cpuStart, cpuAtEnd)}");
 }
 
 // What explains a long frame: each frame of the download beside the mean idle frame.
