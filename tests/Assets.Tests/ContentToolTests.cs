@@ -199,6 +199,33 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
+    public async Task A_fetch_publishes_what_it_compiled_beside_the_tool_and_the_next_one_replays_it()
+    {
+        using var content = new ContentFixture();
+        var key = Path.Combine(content.TempPath, "trusted.pub");
+        File.WriteAllText(key, TestKeys.TrustedPublic);
+        await using var server = await ContentServer.StartAsync(content.Root);
+        var abandoned = OwnRecording(int.MaxValue);
+        File.WriteAllText(abandoned, "left by a run killed while it wrote");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddHours(-1));
+
+        var profile = Path.Combine(AppContext.BaseDirectory, "fetch.jitprofile");
+        foreach (var sandbox in new[] { "first", "second" })
+        {
+            var started = DateTime.UtcNow.AddSeconds(-2);
+            var (code, output, id) = await RunWithIdAsync("fetch", "--sandbox", Path.Combine(content.TempPath, sandbox), "--host", server.BaseAddress.ToString(),
+                "--content-version", ContentFixture.ContentVersion, "--trusted-key", key);
+
+            Assert.True(code == 0, output);
+            Assert.Contains($"Downloaded {content.ReadManifest("v2").Files.Count} files", output, StringComparison.Ordinal);
+            Assert.True(File.Exists(profile) && File.GetLastWriteTimeUtc(profile) >= started, sandbox);
+            Assert.False(File.Exists(OwnRecording(id)), sandbox);
+        }
+
+        Assert.False(File.Exists(abandoned));
+    }
+
+    [Fact]
     public async Task Fetch_timeout_bounds_the_version_request_too()
     {
         // A server that takes connections and never answers.
@@ -217,11 +244,12 @@ public sealed class ContentToolTests : IDisposable
         var host = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
         var clock = Stopwatch.StartNew();
 
-        var (code, output) = await RunAsync("fetch", "--sandbox", Path.Combine(_temp.Path, "sb"), "--host", host, "--content-version", "cv",
+        var (code, output, id) = await RunWithIdAsync("fetch", "--sandbox", Path.Combine(_temp.Path, "sb"), "--host", host, "--content-version", "cv",
             "--trusted-key", key, "--timeout", "1", "--retries", "0").WaitAsync(TimeSpan.FromSeconds(50));
 
         Assert.Equal(1, code);
         Assert.Contains("Version request failed", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(OwnRecording(id)), "a failed fetch leaves its compile recording");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"took {clock.Elapsed}");
         silent.Stop();
     }
@@ -245,10 +273,19 @@ public sealed class ContentToolTests : IDisposable
 
     private static async Task<(int Code, string Output)> RunAsync(params string[] args)
     {
+        var (code, output, _) = await RunWithIdAsync(args);
+        return (code, output);
+    }
+
+    private static async Task<(int Code, string Output, int ProcessId)> RunWithIdAsync(params string[] args)
+    {
         using var process = Process.Start(ToolStart(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync();
-        return (process.ExitCode, await stdout + await stderr);
+        return (process.ExitCode, await stdout + await stderr, process.Id);
     }
+
+    /// <summary>The recording a fetch process makes of what it compiled, beside the tool, before it is published.</summary>
+    private static string OwnRecording(int processId) => Path.Combine(AppContext.BaseDirectory, $"fetch.{processId}.jitprofile.tmp");
 }

@@ -14,7 +14,9 @@ using Microsoft.AspNetCore.Http;
 FetchTrace.Mark("main");
 if (args is ["fetch", ..])
 {
-    // The HTTP and key code loads on workers while the command line, the key and the package are read.
+    // What the last fetch compiled is compiled ahead on a spare core; the HTTP and key code loads on workers
+    // while the command line, the key and the package are read.
+    JitProfile.Start("fetch");
     _ = Task.Run(HttpService.WarmUpAsync);
     _ = Task.Run(ContentCommands.WarmUpKeys);
 }
@@ -39,6 +41,11 @@ catch (Exception ex)
     // Nothing a user did: one line names it, without a stack that would bury it.
     ToolOutput.ErrorLine("content: failed: " + ex.GetType().Name + ": " + ex.Message);
     return 1;
+}
+finally
+{
+    // A fetch that saved its profile has stopped it already; any other end throws its recording away.
+    JitProfile.Stop(keep: false);
 }
 
 /// <summary>The content tool's commands: build, serve, keygen and fetch.</summary>
@@ -261,10 +268,11 @@ internal static class ContentCommands
         var package = manager.GetOrCreatePackage(string.Empty);
         FetchTrace.Mark("manager");
 
-        AssetOperation Wait(AssetOperation operation, string step)
+        AssetOperation Wait(AssetOperation operation, string step, Action? eachTurn = null)
         {
             while (!operation.IsDone)
             {
+                eachTurn?.Invoke();
                 manager.Update();
                 // Wakes as soon as a result is queued; the bound keeps the progress bar moving.
                 manager.WaitForWork(TimeSpan.FromMilliseconds(10));
@@ -288,7 +296,16 @@ internal static class ContentCommands
         var downloader = package.CreateResourceDownloader();
         ToolOutput.Line($"Version {version}: {downloader.TotalDownloadCount} files to download, {FormatBytes(downloader.TotalDownloadBytes)}");
         downloader.BeginDownload();
-        Wait(downloader, "Download");
+        // Once a file is in, the path of every step has been compiled: the profile is saved on this thread while
+        // the workers download.
+        Wait(downloader, "Download", () =>
+        {
+            if (downloader.CurrentDownloadCount > 0)
+            {
+                JitProfile.Stop(keep: true);
+            }
+        });
+        JitProfile.Stop(keep: true);
         FetchTrace.Mark("download");
         FetchTrace.Write();
         ToolOutput.Line($"Downloaded {downloader.CurrentDownloadCount} files, {FormatBytes(downloader.CurrentDownloadBytes)}");

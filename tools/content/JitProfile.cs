@@ -1,0 +1,95 @@
+using System.Runtime;
+using GamePlatform.Common;
+
+namespace GamePlatform.ContentTool;
+
+/// <summary>
+/// The runtime's multi-core compilation for a short command: the methods an earlier run compiled, kept in a profile
+/// beside the tool, are compiled on a spare core ahead of their first call, where the command would otherwise stop
+/// to compile each one. Each run records into a file of its own and publishes it with a rename, so a run never
+/// reads a profile another is still writing; a recording a killed run left is swept by a later one. Without a
+/// profile, or where the tool's folder cannot be written, the command runs as it would without one.
+/// </summary>
+internal static class JitProfile
+{
+    private const string Suffix = ".jitprofile";
+
+    private static string? _folder;
+    private static string? _shared;
+    private static string? _own;
+
+    /// <summary>Starts replaying and recording the profile of <paramref name="name"/>; call once, first thing.</summary>
+    public static void Start(string name)
+    {
+        try
+        {
+            var folder = AppContext.BaseDirectory;
+            var shared = Path.Combine(folder, name + Suffix);
+            var own = $"{name}.{Environment.ProcessId}{Suffix}.tmp";
+            var ownPath = Path.Combine(folder, own);
+            SweepAbandoned(folder, name);
+            var replay = File.Exists(shared);
+            if (replay)
+            {
+                File.Copy(shared, ownPath, overwrite: true);
+            }
+
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(own);
+            (_folder, _shared, _own) = (folder, shared, own);
+            if (replay)
+            {
+                // Read whole when the profile starts; the recording is written to this name again when it stops.
+                File.Delete(ownPath);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only a speed-up: the command runs without it.
+        }
+    }
+
+    /// <summary>Recordings left by runs killed while writing them: older than any write takes.</summary>
+    private static void SweepAbandoned(string folder, string name)
+    {
+        var before = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+        foreach (var path in Directory.EnumerateFiles(folder, name + ".*" + Suffix + ".tmp"))
+        {
+            if (File.GetLastWriteTimeUtc(path) < before)
+            {
+                AtomicFile.TryDelete(path);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Stops the recording: with <paramref name="keep"/> it becomes the profile the next run replays, else it is
+    /// thrown away (a run that failed early knows too little of the path). Later calls do nothing.
+    /// </summary>
+    public static void Stop(bool keep)
+    {
+        if (_own is null)
+        {
+            return;
+        }
+
+        var ownPath = Path.Combine(_folder!, _own);
+        _own = null;
+        try
+        {
+            ProfileOptimization.StartProfile(null);
+            if (keep && File.Exists(ownPath))
+            {
+                File.Move(ownPath, _shared!, overwrite: true);
+            }
+            else
+            {
+                File.Delete(ownPath);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            AtomicFile.TryDelete(ownPath);
+        }
+    }
+}
