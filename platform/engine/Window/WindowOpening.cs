@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using GamePlatform.Common;
 using Raylib_cs;
 
 namespace GamePlatform.Engine;
@@ -80,11 +81,13 @@ internal sealed class WindowOpening
     {
         try
         {
+            StartupTrace.Mark("window opening begun (its own thread)");
             if (!InitWindow(_width, _height, _title))
             {
                 _opened.SetException(NotOpened());
                 return;
             }
+            StartupTrace.Mark("window opened (its own thread)");
             var context = _moveContext ? GlContext.ReleaseCurrent() : null;
             if (context is null)
             {
