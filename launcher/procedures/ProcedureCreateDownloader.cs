@@ -32,6 +32,9 @@ public class ProcedureCreateDownloader : ProcedureBase
         _procedureOwner = procedureOwner;
         Log.Info("创建补丁下载器");
         UILoadMgr.Show(UIDefine.UILoadUpdate, "创建补丁下载器...");
+        // The first reading of the channel record builds its JSON metadata, about 10 ms: done on a worker now,
+        // so the update decision that reads it later does not hold the frame in which the download starts.
+        _ = Task.Run(() => JsonUtility.FromJson<ChannelData>(JsonUtility.ToJson(new ChannelData())));
         CreateDownloader().Forget();
     }
 
