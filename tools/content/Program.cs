@@ -270,10 +270,16 @@ internal static class ContentCommands
 
         AssetOperation Wait(AssetOperation operation, string step, Action? eachTurn = null)
         {
-            while (!operation.IsDone)
+            while (true)
             {
                 eachTurn?.Invoke();
                 manager.Update();
+                // The update that ends the operation is the last: waiting after it would only add a full bound.
+                if (operation.IsDone)
+                {
+                    break;
+                }
+
                 // Wakes as soon as a result is queued; the bound keeps the progress bar moving.
                 manager.WaitForWork(TimeSpan.FromMilliseconds(10));
             }
