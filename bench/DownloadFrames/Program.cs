@@ -183,6 +183,15 @@ foreach (var record in marks.Records(FrameMarks.Downloading))
     Console.WriteLine("  " + record);
 }
 
+// The long frames in two kinds: the main thread's own work (update steps, or its time on a core beyond the
+// idle frame's), or drawing that waited while the renderer's threads waited for cores.
+var idleMean = FrameRecord.Mean(marks.Records(FrameMarks.Idle));
+var longFrames = marks.Records(FrameMarks.Downloading).Where(r => r.Total > 20).ToList();
+var drawing = longFrames.Where(r => r.UpdateSteps <= 4 && r.Sched.MainRun <= idleMean.Sched.MainRun + 4).ToList();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"long frames: {longFrames.Count}, of which {longFrames.Count - drawing.Count} with over 4 ms of main-thread work beyond the idle frame's, {drawing.Count} drawing while the renderer waited for cores " +
+    $"(mean wait {drawing.Select(r => r.Sched.RendererQueued).DefaultIfEmpty().Average():0} ms over its threads; idle {idleMean.Sched.RendererQueued:0} ms)"));
+
 return ok ? 0 : 1;
 
 static bool LaunchHarnessPrompt() => Modules.UI.GetWindow<UILoadTip>() != null;
@@ -301,6 +310,9 @@ internal sealed record FrameRecord(double[] Phases, GcCounts Gc, int Files, long
         "main thread and renderer threads on a core and waiting for one";
 
     public double Total => Phases.Sum();
+
+    /// <summary>Every step but drawing: the frame's update work on the main thread.</summary>
+    public double UpdateSteps => Total - Phases[(int)FramePhase.Draw];
 
     public static FrameRecord Mean(IReadOnlyList<FrameRecord> records)
     {
