@@ -21,7 +21,7 @@ Console.WriteLine($"content tool: {tool}; {files} files of {size / 1024} KB");
 var work = Path.Combine(Path.GetTempPath(), "bench-fetch-" + Environment.ProcessId);
 var source = Path.Combine(work, "source", "files");
 Directory.CreateDirectory(source);
-var nginx = (Process?)null;
+var nginx = (NginxServer?)null;
 try
 {
     for (var i = 0; i < files; i++)
@@ -33,28 +33,12 @@ try
     Tool(tool, "keygen", "--out", Path.Combine(work, "key"));
     Tool(tool, "build", Path.Combine(work, "source"), "--out", Path.Combine(work, "root"), "--content-version", "1", "--version", "v1", "--signing-key", Path.Combine(work, "key.key"));
 
-    var port = 20000 + (Environment.ProcessId % 20000);
-    Directory.CreateDirectory(Path.Combine(work, "nginx"));
-    File.WriteAllText(Path.Combine(work, "nginx", "nginx.conf"), $$"""
-        worker_processes 2;
-        pid {{work}}/nginx/nginx.pid;
-        error_log {{work}}/nginx/error.log;
-        daemon off;
-        events { worker_connections 1024; }
-        http {
-            access_log off; sendfile on;
-            client_body_temp_path {{work}}/nginx; proxy_temp_path {{work}}/nginx; fastcgi_temp_path {{work}}/nginx;
-            uwsgi_temp_path {{work}}/nginx; scgi_temp_path {{work}}/nginx;
-            server { listen 127.0.0.1:{{port}}; root {{work}}/root; }
-        }
-        """);
-    nginx = Process.Start(new ProcessStartInfo("nginx", ["-c", Path.Combine(work, "nginx", "nginx.conf"), "-p", Path.Combine(work, "nginx")]) { UseShellExecute = false })!;
-    var host = $"http://127.0.0.1:{port}";
+    nginx = NginxServer.Start(Path.Combine(work, "root"), work);
+    var host = nginx.BaseAddress.AbsoluteUri.TrimEnd('/');
     var folder = Path.Combine(work, "root", "Android", "DefaultPackage", "1");
     var names = Directory.GetFiles(folder, "*.bin").Select(Path.GetFileName).ToArray();
     var config = Path.Combine(work, "curl.cfg");
     File.WriteAllLines(config, names.SelectMany((name, i) => new[] { $"url = {host}/Android/DefaultPackage/1/{name}", $"output = {work}/curl-out/{i}" }));
-    Thread.Sleep(300);
 
     var curlTimes = new List<double>();
     var fetchTimes = new List<double>();
@@ -96,17 +80,7 @@ try
 }
 finally
 {
-    if (nginx is { HasExited: false })
-    {
-        // A stop through nginx itself takes its workers down too (a kill of the master would leave them running).
-        using var stop = Process.Start(new ProcessStartInfo("nginx", ["-s", "stop", "-c", Path.Combine(work, "nginx", "nginx.conf"), "-p", Path.Combine(work, "nginx")]) { UseShellExecute = false });
-        stop?.WaitForExit();
-        if (!nginx.WaitForExit(10_000))
-        {
-            nginx.Kill(entireProcessTree: true);
-        }
-    }
-
+    nginx?.Dispose();
     Directory.Delete(work, recursive: true);
 }
 
