@@ -17,7 +17,7 @@ namespace GamePlatform.Engine;
 /// </summary>
 internal sealed class WindowOpening
 {
-    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+    private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
 
     private static WindowOpening? _early;
 
