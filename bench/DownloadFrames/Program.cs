@@ -177,7 +177,7 @@ if (cpuAtStart != null && await cpuAtStart is { } cpuStart && cpuAtEnd != null)
 
 // What explains a long frame: each frame of the download beside the mean idle frame.
 Console.WriteLine($"frame by frame ({FrameRecord.Legend}):");
-Console.WriteLine("  idle mean " + FrameRecord.Mean(marks.Records(FrameMarks.Idle)));
+Console.WriteLine("  idle mean " + FrameRecord.Mean(marks.Records(FrameMarks.Idle)) + " (collections and compiles: totals over the idle frames)");
 foreach (var record in marks.Records(FrameMarks.Downloading))
 {
     Console.WriteLine("  " + record);
@@ -290,23 +290,31 @@ internal sealed class FrameProbe : Component
     }
 }
 
-/// <summary>Collections per generation and the time the runtime paused for them.</summary>
-internal readonly record struct GcCounts(int Gen0, int Gen1, int Gen2, TimeSpan Pause)
+/// <summary>
+/// Collections per generation and the time the runtime paused for them; methods the main thread compiled at run
+/// time and the time that took (code run for the first time).
+/// </summary>
+internal readonly record struct RuntimeCounts(int Gen0, int Gen1, int Gen2, TimeSpan Pause, long Compiled, TimeSpan Compiling)
 {
-    public static GcCounts Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+    /// <summary>Read on the main thread: the compile figures are that thread's.</summary>
+    public static RuntimeCounts Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(),
+        System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
 
-    public static GcCounts operator +(GcCounts a, GcCounts b) => new(a.Gen0 + b.Gen0, a.Gen1 + b.Gen1, a.Gen2 + b.Gen2, a.Pause + b.Pause);
+    public static RuntimeCounts operator +(RuntimeCounts a, RuntimeCounts b) =>
+        new(a.Gen0 + b.Gen0, a.Gen1 + b.Gen1, a.Gen2 + b.Gen2, a.Pause + b.Pause, a.Compiled + b.Compiled, a.Compiling + b.Compiling);
 
-    public static GcCounts operator -(GcCounts a, GcCounts b) => new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Pause - b.Pause);
+    public static RuntimeCounts operator -(RuntimeCounts a, RuntimeCounts b) =>
+        new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Pause - b.Pause, a.Compiled - b.Compiled, a.Compiling - b.Compiling);
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Gen0}/{Gen1}/{Gen2}, {Pause.TotalMilliseconds:0.0} ms");
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"GC {Gen0}/{Gen1}/{Gen2}, {Pause.TotalMilliseconds:0.0} ms; compiled {Compiled}, {Compiling.TotalMilliseconds:0.0} ms");
 }
 
 /// <summary>One engine frame: milliseconds per frame step, collections, files and bytes finished, core time.</summary>
-internal sealed record FrameRecord(double[] Phases, GcCounts Gc, int Files, long Bytes, SchedTimes Sched)
+internal sealed record FrameRecord(double[] Phases, RuntimeCounts Gc, int Files, long Bytes, SchedTimes Sched)
 {
     public const string Legend = "ms per step: input, time, main-thread queue, tasks, assets, procedures, components, end of frame, " +
-        "draw with the swap and the frame wait; collections gen 0/1/2 and pause; files and bytes the downloader finished; " +
+        "draw with the swap and the frame wait; collections gen 0/1/2 and pause; methods the main thread compiled and the time; files and bytes the downloader finished; " +
         "main thread and renderer threads on a core and waiting for one";
 
     public double Total => Phases.Sum();
@@ -327,13 +335,13 @@ internal sealed record FrameRecord(double[] Phases, GcCounts Gc, int Files, long
         }
 
         var sched = records.Aggregate(default(SchedTimes), (sum, r) => sum + r.Sched);
-        var gc = records.Aggregate(default(GcCounts), (sum, r) => sum + r.Gc);
+        var gc = records.Aggregate(default(RuntimeCounts), (sum, r) => sum + r.Gc);
         return new FrameRecord(phases, gc, 0, 0, sched / n);
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{Total,6:0.00} ms{(Total > 20 ? " (over 20)" : "")} = {string.Join(" + ", Phases.Select(p => p.ToString("0.00", CultureInfo.InvariantCulture)))}; " +
-        $"GC {Gc}; {Files} files, {Bytes / 1048576.0:0.0} MB; {Sched}");
+        $"{Gc}; {Files} files, {Bytes / 1048576.0:0.0} MB; {Sched}");
 }
 
 /// <summary>
@@ -438,7 +446,7 @@ internal sealed class FrameMarks
     private readonly Dictionary<string, List<FrameRecord>> _records = new(StringComparer.Ordinal);
     private double[] _phases = new double[PhaseCount];
     private double _last;
-    private GcCounts _gc = GcCounts.Now();
+    private RuntimeCounts _gc = RuntimeCounts.Now();
     private SchedTimes _sched = SchedTimes.Now();
     private int _files;
     private long _bytes;
@@ -458,7 +466,7 @@ internal sealed class FrameMarks
             return;
         }
 
-        var gc = GcCounts.Now();
+        var gc = RuntimeCounts.Now();
         var sched = SchedTimes.Now();
         var files = downloader?.CurrentDownloadCount ?? 0;
         var bytes = downloader?.CurrentDownloadBytes ?? 0;
