@@ -68,15 +68,16 @@ Modules.Resource = new ResourceModule(new AssetManager(new AssetManagerOptions
     SandboxFolder = sandbox,
     TrustedPublicKeys = [content.PublicKey],
 }));
+engine.AddFrameStep(FramePhase.AssetUpdate, Modules.Resource.Update);
+engine.AddFrameStep(FramePhase.Procedure, () => Modules.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
+
+// Added after the steps above, so each mark closes its step with them.
 var marks = new FrameMarks();
 for (var phase = FramePhase.Input; phase <= FramePhase.Draw; phase++)
 {
     var ended = phase;
     engine.AddFrameStep(phase, () => marks.PhaseEnded(ended, Modules.Resource.Downloader));
 }
-
-engine.AddFrameStep(FramePhase.AssetUpdate, Modules.Resource.Update);
-engine.AddFrameStep(FramePhase.Procedure, () => Modules.Procedure.Update((float)GameTime.DeltaTime, (float)GameTime.UnscaledDeltaTime));
 
 // The idle reference: the loading screen as the download shows it, with nothing running.
 UILoadMgr.Initialize();
