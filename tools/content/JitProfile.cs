@@ -14,6 +14,7 @@ internal static class JitProfile
 {
     private const string Suffix = ".jitprofile";
 
+    private static string? _name;
     private static string? _folder;
     private static string? _shared;
     private static string? _own;
@@ -27,7 +28,6 @@ internal static class JitProfile
             var shared = Path.Combine(folder, name + Suffix);
             var own = $"{name}.{Environment.ProcessId}{Suffix}.tmp";
             var ownPath = Path.Combine(folder, own);
-            SweepAbandoned(folder, name);
             var replay = File.Exists(shared);
             if (replay)
             {
@@ -36,7 +36,7 @@ internal static class JitProfile
 
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(own);
-            (_folder, _shared, _own) = (folder, shared, own);
+            (_name, _folder, _shared, _own) = (name, folder, shared, own);
             if (replay)
             {
                 // Read whole when the profile starts; the recording is written to this name again when it stops.
@@ -81,6 +81,8 @@ internal static class JitProfile
             if (keep && File.Exists(ownPath))
             {
                 File.Move(ownPath, _shared!, overwrite: true);
+                // Here rather than at the start: a fetch saves its profile while its workers download.
+                SweepAbandoned(_folder!, _name!);
             }
             else
             {
