@@ -192,12 +192,52 @@ internal sealed class WindowOpening
             throw new InvalidOperationException("the window could not be opened: " + fault);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LibraryLog.Install();
+        LibraryLog.LastWarning = null;
         Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(width, height, title);
         return Raylib.IsWindowReady();
     }
 
-    private static InvalidOperationException NotOpened() => new("the window could not be opened (is a display available?)");
+    // The window library's own words for the failure, where it gave any.
+    private static InvalidOperationException NotOpened() => new(LibraryLog.LastWarning is { } reason
+        ? "the window could not be opened: " + reason
+        : "the window could not be opened (is a display available?)");
+
+    /// <summary>The window library's warnings, into the engine's log; the last one is kept to explain a failure.</summary>
+    private static unsafe class LibraryLog
+    {
+        private static int _installed;
+
+        public static volatile string? LastWarning;
+
+        public static void Install()
+        {
+            if (Interlocked.Exchange(ref _installed, 1) == 0)
+            {
+                Raylib.SetTraceLogCallback(&OnMessage);
+            }
+        }
+
+        [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+        private static void OnMessage(int level, sbyte* text, sbyte* args)
+        {
+            if (level < (int)TraceLogLevel.Warning)
+            {
+                return;
+            }
+            try
+            {
+                var message = Logging.GetLogMessage((nint)text, (nint)args);
+                LastWarning ??= message;
+                ConsoleLog.LogWarning(message);
+            }
+            catch (Exception)
+            {
+                // Nothing may leave a callback from native code (that would end the process): the message is lost.
+            }
+        }
+    }
 
     /// <summary>Whether the X display the window would open on takes connections.</summary>
     private static class Display
