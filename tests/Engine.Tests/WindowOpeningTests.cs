@@ -56,6 +56,23 @@ public sealed class WindowOpeningTests
         Assert.Equal(2, host.Run(maxFrames: 2));
     }
 
+    [Fact]
+    public void The_window_librarys_warnings_reach_the_engines_log_with_their_values()
+    {
+        using var display = VirtualDisplay.Ensure();
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        using (var host = new WindowHost(Options(folder.Path)))
+        {
+            var node = new SceneObject("Probe");
+            // A file the library cannot read: it warns in its own words, with the name filled into its message.
+            node.AddComponent<Probe>().OnFrame = () => Raylib_cs.Raylib.UnloadImage(Raylib_cs.Raylib.LoadImage(Path.Combine(folder.Path, "missing.png")));
+            host.Run(maxFrames: 2);
+        }
+
+        Assert.Contains(log.Of(LogKind.Warning), entry => entry.Text.Contains(Path.Combine(folder.Path, "missing.png"), StringComparison.Ordinal));
+    }
+
     private static EngineOptions Options(string root) => new()
     {
         DataPath = Path.Combine(root, "data"),
