@@ -56,7 +56,7 @@ internal static class AppProcess
         if (wrap)
         {
             start.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24 -noreset", "dotnet" })
             {
                 start.ArgumentList.Add(a);
             }

@@ -42,28 +42,41 @@ internal sealed class VirtualDisplay : IDisposable
 
     private static VirtualDisplay Start(string? previous)
     {
-
-        // Xvfb picks a free display itself and writes its number to standard output once it is ready.
-        var start = new ProcessStartInfo("Xvfb")
+        // A display number of this server's own, away from the low numbers that other test runs' servers take and
+        // give back: a server that is stopping may still hold its socket name while a new one takes its number.
+        // No reset when the last window closes, so the next test's window never meets a server starting over.
+        for (var attempt = 0; ; attempt++)
         {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start (install xvfb, or run under xvfb-run)");
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
-        {
+            var number = Random.Shared.Next(200, 30000);
+            var start = new ProcessStartInfo("Xvfb")
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            foreach (var arg in new[] { ":" + number, "-displayfd", "1", "-noreset", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start (install xvfb, or run under xvfb-run)");
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            // Xvfb writes the number once it is ready; a number already taken ends it without a line.
+            var line = server.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out var ready) && ready == number)
+            {
+                return Started(server, number, previous);
+            }
             Stop(server);
-            throw new InvalidOperationException("Xvfb did not come up");
+            if (attempt == 10)
+            {
+                throw new InvalidOperationException("Xvfb did not come up");
+            }
         }
+    }
 
+    private static VirtualDisplay Started(Process server, int number, string? previous)
+    {
         // The native window library reads the process environment, which Environment.SetEnvironmentVariable does not change.
         Environment.SetEnvironmentVariable("DISPLAY", ":" + number);
         _ = SetEnv("DISPLAY", ":" + number, 1);
