@@ -11,7 +11,7 @@ public class MessageBoxClickWindowTests
     [Fact]
     public void Buttons_pressed_with_the_mouse_run_their_own_actions()
     {
-        using var scope = new WindowTestScope("launcher-click");
+        using var scope = new WindowTestScope("launcher-click", privateDisplay: true);
         var title = "Launcher click test " + Guid.NewGuid().ToString("N")[..8];
         var okCalls = 0;
         string? infoWhenOk = null;

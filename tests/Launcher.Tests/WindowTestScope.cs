@@ -14,9 +14,13 @@ internal sealed class WindowTestScope : IDisposable
     private readonly VirtualDisplay _display;
     private readonly bool _consoleWasOn;
 
-    public WindowTestScope(string name)
+    /// <param name="privateDisplay">
+    /// A display of the test's own, for tests that click with the one pointer of a display: on a shared one,
+    /// another test run's window can lie over theirs and take the clicks.
+    /// </param>
+    public WindowTestScope(string name, bool privateDisplay = false)
     {
-        _display = VirtualDisplay.Ensure();
+        _display = privateDisplay ? VirtualDisplay.Private() : VirtualDisplay.Ensure();
         DataPath = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
         _consoleWasOn = ConsoleLog.WriteToConsole;
         ConsoleLog.WriteToConsole = false;
