@@ -4,28 +4,16 @@ namespace App.Tests;
 
 public sealed class AppTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("app-tests");
 
-    public AppTests()
-    {
-        Directory.CreateDirectory(_dir);
-    }
+    private string Dir => _temp.Path;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void HeadlessRunStopsAfterTheFramesAndWritesItsLogToTheDataFolder()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         var result = AppProcess.Run(["--headless", "--frames", "30", "--data-dir", data, "--reachability", "none"]);
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.True(File.Exists(Path.Combine(data, "log.txt")));
@@ -34,7 +22,7 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void HeadlessOfflineRunGoesFromTheFirstSceneThroughTheLaunchProceduresOnTheBuiltInPackage()
     {
-        var data = Path.Combine(_dir, "offline");
+        var data = Path.Combine(Dir, "offline");
         var result = AppProcess.Run(["--headless", "--frames", "150", "--data-dir", data, "--play-mode", "Offline"]);
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
@@ -47,8 +35,8 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void WindowScreenshotShowsChineseGlyphsARedSpanAndTheProgressBarSize()
     {
-        var shot = Path.Combine(_dir, "shot.png");
-        var result = AppProcess.Run(["--engine-demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], virtualDisplay: true);
+        var shot = Path.Combine(Dir, "shot.png");
+        var result = AppProcess.Run(["--engine-demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(Dir, "data")], virtualDisplay: true);
         Assert.True(result.ExitCode == 0, "app failed: " + result.Error + result.Output);
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -84,8 +72,8 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void OfflineWindowRunShowsTheVersionLineAndTheStatusOfTheOfflineRoad()
     {
-        var shot = Path.Combine(_dir, "offline.png");
-        var data = Path.Combine(_dir, "offline-window");
+        var shot = Path.Combine(Dir, "offline.png");
+        var data = Path.Combine(Dir, "offline-window");
         var result = AppProcess.Run(["--play-mode", "Offline", "--frames", "150", "--screenshot", shot, "--data-dir", data], virtualDisplay: true);
         Assert.True(result.ExitCode == 0, "app failed: " + result.Error + result.Output);
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
@@ -112,8 +100,8 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void TheRunCommandEndsOnTheSampleGamesFirstScreen()
     {
-        var shot = Path.Combine(_dir, "game.png");
-        var data = Path.Combine(_dir, "game-window");
+        var shot = Path.Combine(Dir, "game.png");
+        var data = Path.Combine(Dir, "game-window");
         // The README's run command with the app's own settings: offline, built-in content.
         var result = AppProcess.Run(["--frames", "600", "--screenshot", shot, "--data-dir", data], virtualDisplay: true);
         Assert.True(result.ExitCode == 0, "app failed: " + result.Error + result.Output);

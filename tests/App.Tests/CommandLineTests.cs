@@ -3,13 +3,14 @@ using GamePlatform.Assets;
 using GamePlatform.Cli;
 using GamePlatform.Engine;
 using GamePlatform.Framework;
+using Tests.Fixtures;
 
 namespace App.Tests;
 
 /// <summary>The app's one command line (its own options and the framework's) and its start-up errors.</summary>
 public sealed class CommandLineTests : IDisposable
 {
-    private readonly TempDir _temp = new("app-cli-tests");
+    private readonly TempFolder _temp = new("app-cli-tests");
 
     private string Dir => _temp.Path;
 

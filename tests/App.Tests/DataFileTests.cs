@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tests.Fixtures;
 
 namespace App.Tests;
 
@@ -8,7 +9,7 @@ namespace App.Tests;
 /// </summary>
 public sealed class DataFileTests : IDisposable
 {
-    private readonly TempDir _temp = new("app-data-tests");
+    private readonly TempFolder _temp = new("app-data-tests");
 
     private string Dir => _temp.Path;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Tests.Fixtures;
 
 namespace App.Tests;
 
@@ -8,23 +9,11 @@ public sealed partial class HandOverTests : IDisposable
 {
     private const string Closed = "GameApp: the launcher's windows closed";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hand-over-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("hand-over");
 
-    public HandOverTests()
-    {
-        Directory.CreateDirectory(_dir);
-    }
+    private string Dir => _temp.Path;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     // Offline loads the logic from the built-in package; editor simulation and hot update off take the logic
     // built into the application, and only editor simulation still issues the metadata load.
@@ -34,7 +23,7 @@ public sealed partial class HandOverTests : IDisposable
     [InlineData("Offline", "off", false)]
     public void The_roads_without_a_server_hand_over_to_the_built_in_logic(string playMode, string hotUpdate, bool logicFromContent)
     {
-        var data = Path.Combine(_dir, playMode + hotUpdate);
+        var data = Path.Combine(Dir, playMode + hotUpdate);
         var log = Run(data, "--play-mode", playMode, "--hot-update", hotUpdate, "--editor-content", "SampleContent");
 
         var entrance = AssertHandOver(log);
@@ -48,8 +37,8 @@ public sealed partial class HandOverTests : IDisposable
     [Fact]
     public async Task The_web_road_runs_the_servers_newest_logic()
     {
-        await using var root = await SampleContentRoot.StartAsync(_dir);
-        var log = Run(Path.Combine(_dir, "web"), "--play-mode", "Web", "--update-data-url", root.UpdateDataUrl);
+        await using var root = await SampleContentRoot.StartAsync(Dir);
+        var log = Run(Path.Combine(Dir, "web"), "--play-mode", "Web", "--update-data-url", root.UpdateDataUrl);
 
         Assert.Equal($"GameApp.Entrance: logic 2, content {root.Version2}, modules [GameLogic]", AssertHandOver(log));
     }
@@ -57,8 +46,8 @@ public sealed partial class HandOverTests : IDisposable
     [Fact]
     public async Task The_host_road_downloads_version_2_runs_it_and_runs_it_again_from_the_sandbox()
     {
-        await using var root = await SampleContentRoot.StartAsync(_dir);
-        var data = Path.Combine(_dir, "host");
+        await using var root = await SampleContentRoot.StartAsync(Dir);
+        var data = Path.Combine(Dir, "host");
         string[] args = ["--play-mode", "Host", "--update-data-url", root.UpdateDataUrl];
 
         var first = Run(data, args);

@@ -73,15 +73,7 @@ public sealed class WindowOpeningTests
         Assert.Contains(log.Of(LogKind.Warning), entry => entry.Text.Contains(Path.Combine(folder.Path, "missing.png"), StringComparison.Ordinal));
     }
 
-    private static EngineOptions Options(string root) => new()
-    {
-        DataPath = Path.Combine(root, "data"),
-        ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
-        LogFileName = null,
-        ScreenWidth = 320,
-        ScreenHeight = 240,
-        Title = "Opening test",
-    };
+    private static EngineOptions Options(string root) => WindowTestOptions.For(root, 320, 240, "Opening test");
 
     private sealed class Probe : Component
     {

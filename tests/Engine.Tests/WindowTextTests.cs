@@ -166,20 +166,12 @@ public sealed class WindowTextTests
     private static void RunWindow(int width, int height, string? screenshot, Func<WindowHost, TextWidget, int> setUp)
     {
         using var display = VirtualDisplay.Ensure();
-        var root = Path.Combine(Path.GetTempPath(), "window-text-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("window-text");
         var consoleWasOn = ConsoleLog.WriteToConsole;
         ConsoleLog.WriteToConsole = false;
         try
         {
-            using var host = new WindowHost(new EngineOptions
-            {
-                DataPath = Path.Combine(root, "data"),
-                ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
-                LogFileName = null,
-                ScreenWidth = width,
-                ScreenHeight = height,
-                Title = "Text test",
-            });
+            using var host = new WindowHost(WindowTestOptions.For(folder.Path, width, height, "Text test"));
             var node = new SceneObject("Text");
             node.Rect.Fill(10, 10, 10, 10);
             var text = node.AddComponent<TextWidget>();
@@ -190,13 +182,6 @@ public sealed class WindowTextTests
         finally
         {
             ConsoleLog.WriteToConsole = consoleWasOn;
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 

@@ -3,9 +3,10 @@ namespace Tests.Fixtures;
 /// <summary>A folder under the system temp folder, deleted with everything in it at the end of the test.</summary>
 internal sealed class TempFolder : IDisposable
 {
-    public TempFolder()
+    /// <param name="prefix">Starts the folder's name, to tell whose it is.</param>
+    public TempFolder(string prefix = "tests")
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tests-" + Guid.NewGuid().ToString("N")[..12]);
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path);
     }
 
