@@ -16,6 +16,20 @@ public static class DesktopJavaSide
     /// <summary>The drawable images the desktop app ships (drawable/NAME.png among the built-in resources).</summary>
     public static readonly IReadOnlyList<string> Drawables = ["yd_ic_close", "yd_ic_logo", "yd_btn_bg", "yd_bg", "ic_close"];
 
+    /// <summary>
+    /// Every class of this Java side, listed rather than found by scanning the assembly, which would cost the
+    /// start path a reflection pass. A test keeps the list equal to the classes that carry a Java name.
+    /// </summary>
+    public static readonly IReadOnlyList<Type> Classes =
+    [
+        typeof(EngineJavaHost),
+        typeof(Context), typeof(Application), typeof(Activity), typeof(Resources), typeof(Drawable), typeof(DisplayMetrics),
+        typeof(ViewGroupLayoutParams), typeof(MarginLayoutParams), typeof(RelativeLayoutParams),
+        typeof(View), typeof(RelativeLayout), typeof(TextView), typeof(Button), typeof(ImageView), typeof(Gravity), typeof(Color),
+        typeof(LoginSdk.LoginSdk), typeof(LoginSdk.PageConfig), typeof(LoginSdk.PageConfigBuilder),
+        typeof(LoginSdk.ITokenListener), typeof(LoginSdk.INumberListener), typeof(LoginSdk.IPageClickListener), typeof(LoginSdk.ICustomViewListener),
+    ];
+
     private static DesktopApp? _app;
 
     /// <summary>The activity installed last, or null.</summary>
@@ -34,7 +48,10 @@ public static class DesktopJavaSide
         {
             throw new ArgumentOutOfRangeException(nameof(density), density, "the display density must be a positive number");
         }
-        JavaSide.RegisterAll(typeof(DesktopJavaSide).Assembly);
+        foreach (var type in Classes)
+        {
+            JavaSide.Register(type);
+        }
         _app = new DesktopApp(packageName, density, Drawables);
         EngineJavaHost.activity = _app.Activity;
     }

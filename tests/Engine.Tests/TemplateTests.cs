@@ -64,6 +64,8 @@ public sealed class TemplateTests
         Assert.Equal((30f, TextAlignment.MiddleCenter), (info.FontSize, info.Alignment));
         Assert.False(root.Find("Group/m_btnIgnore")!.ActiveSelf);
         Assert.Equal(new Rgba(0x20, 0x20, 0x20, 0xE0), root.GetComponent<ImageWidget>()!.Color);
+        // The texts its glyphs are made for ahead: "Text" members in any case, not other string members.
+        Assert.Equal(["OK", "info"], template.InitialTexts().Order(StringComparer.Ordinal));
 
         var second = template.Instantiate();
         Assert.Equal(2, BoxBinder.Seen.Count);

@@ -44,6 +44,32 @@ public sealed class WindowTextTests
     }
 
     [Fact]
+    public void The_built_in_templates_texts_have_their_glyphs_before_the_first_frame()
+    {
+        var batches = new List<int>();
+        var glyphs = 0;
+        RunWindow(640, 160, null, (host, text) =>
+        {
+            var panel = host.Engine.Resources.LoadTemplate("Panel")!.Instantiate(text.SceneObject);
+            panel.AddComponent<FrameScript>().OnFrame = _ =>
+            {
+                batches.Add(host.GlyphBatchCount);
+                glyphs = host.GlyphCount;
+            };
+            return 3;
+        }, resources => File.WriteAllText(Path.Combine(resources, "Panel.template.json"), """
+            { "name": "Panel", "children": [
+              { "name": "Status", "components": [ { "type": "Text", "Text": "初始化<color=#FF0000>中</color>" } ] },
+              { "name": "Box", "children": [ { "name": "Caption", "components": [ { "type": "Text", "text": "确定" } ] } ] }
+            ] }
+            """));
+
+        // Made while the window opened: the first frames draw both texts and add no glyph.
+        Assert.Equal([0, 0, 0], batches);
+        Assert.Equal(95 + 6, glyphs);
+    }
+
+    [Fact]
     public void Drawing_a_scene_whose_texts_did_not_change_allocates_nothing()
     {
         long? allocated = null;
@@ -163,7 +189,9 @@ public sealed class WindowTextTests
         return (top, bottom, bottom - top + 1);
     }
 
-    private static void RunWindow(int width, int height, string? screenshot, Func<WindowHost, TextWidget, int> setUp)
+    // With addResources, the host's built-in resources are a folder of the test's own (the app's fonts linked in),
+    // which it fills before the host starts.
+    private static void RunWindow(int width, int height, string? screenshot, Func<WindowHost, TextWidget, int> setUp, Action<string>? addResources = null)
     {
         using var display = VirtualDisplay.Ensure();
         using var folder = new TempFolder("window-text");
@@ -171,7 +199,19 @@ public sealed class WindowTextTests
         ConsoleLog.WriteToConsole = false;
         try
         {
-            using var host = new WindowHost(WindowTestOptions.For(folder.Path, width, height, "Text test"));
+            var options = WindowTestOptions.For(folder.Path, width, height, "Text test");
+            if (addResources is not null)
+            {
+                var resources = Path.Combine(folder.Path, "resources");
+                Directory.CreateDirectory(Path.Combine(resources, "fonts"));
+                foreach (var font in new[] { WindowHost.LatinFontFile, WindowHost.CjkFontFile })
+                {
+                    File.CreateSymbolicLink(Path.Combine(resources, "fonts", font), Path.Combine(options.ResourcesPath!, "fonts", font));
+                }
+                addResources(resources);
+                options.ResourcesPath = resources;
+            }
+            using var host = new WindowHost(options);
             var node = new SceneObject("Text");
             node.Rect.Fill(10, 10, 10, 10);
             var text = node.AddComponent<TextWidget>();

@@ -14,6 +14,15 @@ public class AndroidStandInTests
         DesktopJavaSide.Install();
     }
 
+    [Fact]
+    public void The_desktop_side_lists_every_class_that_has_a_Java_name_once()
+    {
+        var named = typeof(DesktopJavaSide).Assembly.GetTypes()
+            .Where(type => type.GetCustomAttributes(typeof(JavaNameAttribute), inherit: false).Length > 0)
+            .Select(type => type.FullName).Order(StringComparer.Ordinal);
+        Assert.Equal(named, DesktopJavaSide.Classes.Select(type => type.FullName).Order(StringComparer.Ordinal));
+    }
+
     private static JavaObject Activity() => new JavaClass("launcher.engine.EngineHost").GetStatic<JavaObject>("activity");
 
     [Theory]

@@ -66,7 +66,8 @@ public class LoadingWindowTests
 
         UILoadMgr.Show(UIDefine.UILoadUpdate, "不会显示");
         Assert.NotNull(ProgressWindow);
-        Assert.Equal(string.Empty, Text(ProgressWindow!, "m_textDesc").Text);
+        // The status line keeps the template's own first text.
+        Assert.Equal(LoadText.Instance.Label_Load_Init, Text(ProgressWindow!, "m_textDesc").Text);
 
         // Initialize does nothing once it has run, even with the windows closed.
         UILoadMgr.HideAll();

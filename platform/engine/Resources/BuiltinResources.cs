@@ -85,6 +85,9 @@ public sealed class BuiltinResources
         }
     }
 
+    /// <summary>The initial texts of the templates parsed so far (see <see cref="PreloadTemplates"/>).</summary>
+    public IEnumerable<string> TemplateTexts() => _templates.Values.SelectMany(template => template.InitialTexts());
+
     /// <summary>Full path of the resource file <paramref name="relativePath"/> (exact name), or null when missing.</summary>
     public string? GetFilePath(string relativePath) => ResolveFile(relativePath, string.Empty);
 

@@ -64,6 +64,34 @@ public sealed class Template
     }
 
     /// <summary>
+    /// The texts the template's components start with (their string "Text" members, tags included), so that
+    /// their glyphs can be made before anything is drawn.
+    /// </summary>
+    public IEnumerable<string> InitialTexts()
+    {
+        var nodes = new Stack<Node>();
+        nodes.Push(_root);
+        while (nodes.TryPop(out var node))
+        {
+            foreach (var spec in node.Components)
+            {
+                foreach (var (key, value) in spec.Members)
+                {
+                    if (value.ValueKind == JsonValueKind.String && key.Equals("Text", StringComparison.OrdinalIgnoreCase)
+                        && value.GetString() is { Length: > 0 } text)
+                    {
+                        yield return text;
+                    }
+                }
+            }
+            foreach (var child in node.Children)
+            {
+                nodes.Push(child);
+            }
+        }
+    }
+
+    /// <summary>
     /// Builds the tree under <paramref name="parent"/> (or as a root of the running scene), binds the
     /// components' fields, runs every component's creation hook (tree order), and returns the root.
     /// </summary>

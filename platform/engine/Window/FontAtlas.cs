@@ -51,6 +51,19 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             Queue(codepoint);
         }
+        Prebake([]);
+    }
+
+    /// <summary>
+    /// Rasterises the characters of <paramref name="texts"/> (tags stripped) without touching the texture, like
+    /// printable ASCII at creation: for texts known before the window is open. Not counted as a later batch.
+    /// </summary>
+    public void Prebake(IEnumerable<string> texts)
+    {
+        foreach (var text in texts)
+        {
+            Require(RichTextParser.StripTags(text));
+        }
         RasterisePending();
         // The counters are about characters that appear later.
         BatchCount = 0;

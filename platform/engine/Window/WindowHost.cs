@@ -45,13 +45,20 @@ public sealed class WindowHost : IDisposable
             var cjk = Engine.Resources.GetFontPath(CjkFontFile)
                 ?? throw new FileNotFoundException("font missing from the built-in resources: fonts/" + CjkFontFile);
             _opening = WindowOpening.TakeOrBegin(Math.Max(320, options.ScreenWidth), Math.Max(240, options.ScreenHeight), options.Title, moveContext);
-            // Work that needs no window runs while the window opens: the fonts are read and printable ASCII
-            // rasterised, and the built-in templates are read with their value reader made ready.
-            _fontsReady = Task.Run(() => new FontAtlas(latin, cjk));
+            // Work that needs no window runs while the window opens: the built-in templates are read with their
+            // value reader made ready, and the fonts read with printable ASCII and the templates' texts
+            // rasterised, so that the first frame draws its texts from glyphs made ahead.
             _templatesReady = Task.Run(() =>
             {
                 Engine.Resources.PreloadTemplates();
                 Template.PrepareValueReader();
+            });
+            _fontsReady = Task.Run(() =>
+            {
+                var fonts = new FontAtlas(latin, cjk);
+                _templatesReady.GetAwaiter().GetResult();
+                fonts.Prebake(Engine.Resources.TemplateTexts());
+                return fonts;
             });
             StartupTrace.Mark("engine created");
         }
