@@ -72,7 +72,7 @@ public sealed class WindowTextTests
     [Fact]
     public void Drawing_a_scene_whose_texts_did_not_change_allocates_nothing()
     {
-        long? allocated = null;
+        var rounds = new List<long>();
         var reached = false;
         RunWindow(640, 240, null, (host, text) =>
         {
@@ -101,18 +101,25 @@ public sealed class WindowTextTests
                     host.Engine.Scene.CollectDrawOrder(order);
                     drawer.Draw(order);
                 }
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                for (var i = 0; i < 10; i++)
+                // Rounds of ten draws until one allocates nothing: what the drawing itself allocates shows in every
+                // round, the runtime's own late first-time work in one.
+                while (rounds.Count < 5 && (rounds.Count == 0 || rounds[^1] != 0))
                 {
-                    host.Engine.Scene.CollectDrawOrder(order);
-                    drawer.Draw(order);
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    for (var i = 0; i < 10; i++)
+                    {
+                        host.Engine.Scene.CollectDrawOrder(order);
+                        drawer.Draw(order);
+                    }
+                    rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 }
-                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             };
             return 3;
         });
         Assert.True(reached, "the window ended before its second frame");
-        Assert.True(allocated == 0, $"ten draws allocated {allocated?.ToString() ?? "nothing measured: the drawing threw"} bytes");
+        Assert.True(rounds.Contains(0), rounds.Count == 0
+            ? "nothing measured: the drawing threw"
+            : $"every round of ten draws allocated: {string.Join(", ", rounds)} bytes");
     }
 
     [Fact]
