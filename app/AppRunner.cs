@@ -13,6 +13,11 @@ public static class AppRunner
     private const double FrameSeconds = 1.0 / 60.0;
     private const string WindowTitle = "Game Launcher";
 
+    /// <summary>The compile profile kept beside the app: what the last window run compiled.</summary>
+    public const string CompileProfileName = "game-launcher";
+
+    private static volatile bool _firstFrameShown;
+
     // Words after which no window is shown: help, the headless flag (with or without a value), a response file.
     private static readonly string[] NoWindowWords = ["-h", "-?", "/?", "/h"];
     private static readonly string[] NoWindowPrefixes = ["--headless", "--help", "--version", "@"];
@@ -35,10 +40,21 @@ public static class AppRunner
         }
         var defaults = new EngineOptions();
         WindowHost.BeginOpening(defaults.ScreenWidth, defaults.ScreenHeight, WindowTitle);
+        // What the last window run compiled is compiled again on a spare core from here, ahead of its first call.
+        JitProfile.Start(AppContext.BaseDirectory, CompileProfileName);
     }
 
-    /// <summary>Closes the window <see cref="OpenWindowEarly"/> began when no host took it.</summary>
-    public static void CloseEarlyWindow() => WindowHost.AbandonOpening();
+    /// <summary>
+    /// At the end of the process: closes the window <see cref="OpenWindowEarly"/> began when no host took it, and
+    /// keeps the compile record of a run that showed its first frame for the next run.
+    /// </summary>
+    public static void CloseEarlyWindow()
+    {
+        WindowHost.AbandonOpening();
+        // Written once the window is gone: writing it takes more than a frame, and stops the main thread's
+        // compiling meanwhile. A run that never showed a frame knows too little of the start path.
+        JitProfile.Stop(keep: _firstFrameShown);
+    }
 
     public static int Run(AppOptions options)
     {
@@ -106,6 +122,7 @@ public static class AppRunner
         }
 
         using var host = new WindowHost(engineOptions);
+        host.FirstFrameShown = () => _firstFrameShown = true;
         StartFirstScene(host.Engine, options, framework);
         StartupTrace.Mark("first scene started");
         host.Run(options.Frames, options.ScreenshotPath);

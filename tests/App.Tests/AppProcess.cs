@@ -13,6 +13,37 @@ internal static class AppProcess
     public static Result Run(IEnumerable<string> args, bool virtualDisplay = false, int timeoutSeconds = 120) =>
         Run(args, virtualDisplay, timeoutSeconds, until: null);
 
+    /// <summary>Runs the app from <paramref name="appFolder"/>, a folder holding it (see <see cref="LinkApp"/>).</summary>
+    public static Result RunFrom(string appFolder, IEnumerable<string> args, bool virtualDisplay = false) =>
+        Run(args, virtualDisplay, timeoutSeconds: 120, until: null, appPath: Path.Combine(appFolder, Path.GetFileName(AppPath)));
+
+    /// <summary>
+    /// Fills <paramref name="folder"/> with the app, so that a run from there writes what it keeps beside itself
+    /// into that folder alone: its own files copied (the host follows a link to the app to its target's folder),
+    /// links to the rest.
+    /// </summary>
+    public static void LinkApp(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var own = Path.GetFileNameWithoutExtension(AppPath) + ".";
+        foreach (var entry in Directory.EnumerateFileSystemEntries(AppContext.BaseDirectory))
+        {
+            var name = Path.GetFileName(entry);
+            if (name.Contains(".jitprofile", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            if (name.StartsWith(own, StringComparison.Ordinal))
+            {
+                File.Copy(entry, Path.Combine(folder, name));
+            }
+            else
+            {
+                File.CreateSymbolicLink(Path.Combine(folder, name), entry);
+            }
+        }
+    }
+
     /// <summary>Runs the app with these environment variables set, or removed where the value is null.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, int timeoutSeconds = 120) =>
         Run(args, virtualDisplay: false, timeoutSeconds, until: null, environment);
@@ -42,7 +73,7 @@ internal static class AppProcess
         }
     }
 
-    private static Result Run(IEnumerable<string> args, bool virtualDisplay, int timeoutSeconds, Func<bool>? until, IReadOnlyDictionary<string, string?>? environment = null)
+    private static Result Run(IEnumerable<string> args, bool virtualDisplay, int timeoutSeconds, Func<bool>? until, IReadOnlyDictionary<string, string?>? environment = null, string? appPath = null)
     {
         var start = new ProcessStartInfo
         {
@@ -69,7 +100,7 @@ internal static class AppProcess
         {
             start.Environment[name] = value;
         }
-        start.ArgumentList.Add(AppPath);
+        start.ArgumentList.Add(appPath ?? AppPath);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

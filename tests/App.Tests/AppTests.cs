@@ -20,6 +20,37 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void A_window_run_keeps_what_it_compiled_for_the_next_one_and_other_runs_leave_it_alone()
+    {
+        var app = Path.Combine(Dir, "app");
+        AppProcess.LinkApp(app);
+        var profile = Path.Combine(app, "game-launcher.jitprofile");
+        string[] Recordings() => Directory.GetFiles(app, "*.jitprofile.tmp");
+
+        var headless = AppProcess.RunFrom(app, ["--headless", "--frames", "2", "--data-dir", Path.Combine(Dir, "headless")]);
+        var help = AppProcess.RunFrom(app, ["--help"]);
+        Assert.True(headless.ExitCode == 0 && help.ExitCode == 0, headless.Error + help.Error);
+        Assert.False(File.Exists(profile));
+
+        // The second run replays the first one's profile and records its own in its place.
+        foreach (var run in new[] { "first", "second" })
+        {
+            var started = DateTime.UtcNow.AddSeconds(-2);
+            var result = AppProcess.RunFrom(app, ["--frames", "2", "--data-dir", Path.Combine(Dir, run)], virtualDisplay: true);
+            Assert.True(result.ExitCode == 0, run + ": " + result.Error + result.Output);
+            Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0 && File.GetLastWriteTimeUtc(profile) >= started, run);
+            Assert.Empty(Recordings());
+        }
+
+        // A command line that fails leaves the profile as it was.
+        var kept = File.GetLastWriteTimeUtc(profile);
+        var failed = AppProcess.RunFrom(app, ["--frames", "none"], virtualDisplay: true);
+        Assert.NotEqual(0, failed.ExitCode);
+        Assert.Equal(kept, File.GetLastWriteTimeUtc(profile));
+        Assert.Empty(Recordings());
+    }
+
+    [Fact]
     public void HeadlessOfflineRunGoesFromTheFirstSceneThroughTheLaunchProceduresOnTheBuiltInPackage()
     {
         var data = Path.Combine(Dir, "offline");

@@ -16,7 +16,7 @@ if (args is ["fetch", ..])
 {
     // What the last fetch compiled is compiled ahead on a spare core; the HTTP and key code loads on workers
     // while the command line, the key and the package are read.
-    JitProfile.Start("fetch");
+    JitProfile.Start(AppContext.BaseDirectory, "fetch");
     _ = Task.Run(HttpService.WarmUpAsync);
     _ = Task.Run(ContentCommands.WarmUpKeys);
 }

@@ -112,6 +112,9 @@ public sealed class WindowHost : IDisposable
 
     public EngineCore Engine { get; }
 
+    /// <summary>Called once, on the drawing thread, right after the first frame is shown.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>Background colour behind everything.</summary>
     public Rgba ClearColor { get; set; } = new(18, 20, 26);
 
@@ -204,6 +207,7 @@ public sealed class WindowHost : IDisposable
             StartupTrace.Mark("first frame drawn");
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             ConsoleLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {since.TotalSeconds:0.000} s after the process started"));
+            FirstFrameShown?.Invoke();
         }
     }
 

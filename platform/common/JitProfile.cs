@@ -1,16 +1,16 @@
 using System.Runtime;
-using GamePlatform.Common;
 
-namespace GamePlatform.ContentTool;
+namespace GamePlatform.Common;
 
 /// <summary>
-/// The runtime's multi-core compilation for a short command: the methods an earlier run compiled, kept in a profile
-/// beside the tool, are compiled on a spare core ahead of their first call, where the command would otherwise stop
-/// to compile each one. Each run records into a file of its own and publishes it with a rename, so a run never
-/// reads a profile another is still writing; a recording a killed run left is swept by a later one. Without a
-/// profile, or where the tool's folder cannot be written, the command runs as it would without one.
+/// The runtime's multi-core compilation for a start path: the methods an earlier run compiled, kept in a profile
+/// beside the program, are compiled on a spare core ahead of their first call, where the path would otherwise stop
+/// to compile each one (what ahead-of-time compilation leaves out, or everything in a build without it). Each run
+/// records into a file of its own and publishes it with a rename, so a run never reads a profile another is still
+/// writing; a recording a killed run left is swept by a later one. Without a profile, or where the folder cannot
+/// be written, the program runs as it would without one. One profile a process.
 /// </summary>
-internal static class JitProfile
+public static class JitProfile
 {
     private const string Suffix = ".jitprofile";
 
@@ -19,12 +19,14 @@ internal static class JitProfile
     private static string? _shared;
     private static string? _own;
 
-    /// <summary>Starts replaying and recording the profile of <paramref name="name"/>; call once, first thing.</summary>
-    public static void Start(string name)
+    /// <summary>
+    /// Starts replaying and recording the profile of <paramref name="name"/> in <paramref name="folder"/>; call
+    /// once, first thing.
+    /// </summary>
+    public static void Start(string folder, string name)
     {
         try
         {
-            var folder = AppContext.BaseDirectory;
             var shared = Path.Combine(folder, name + Suffix);
             var own = $"{name}.{Environment.ProcessId}{Suffix}.tmp";
             var ownPath = Path.Combine(folder, own);
@@ -64,24 +66,24 @@ internal static class JitProfile
 
     /// <summary>
     /// Stops the recording: with <paramref name="keep"/> it becomes the profile the next run replays, else it is
-    /// thrown away (a run that failed early knows too little of the path). Later calls do nothing.
+    /// thrown away (a run that failed early knows too little of the path). Later calls do nothing; safe from any
+    /// thread.
     /// </summary>
     public static void Stop(bool keep)
     {
-        if (_own is null)
+        if (Interlocked.Exchange(ref _own, null) is not { } own)
         {
             return;
         }
 
-        var ownPath = Path.Combine(_folder!, _own);
-        _own = null;
+        var ownPath = Path.Combine(_folder!, own);
         try
         {
             ProfileOptimization.StartProfile(null);
             if (keep && File.Exists(ownPath))
             {
                 File.Move(ownPath, _shared!, overwrite: true);
-                // Here rather than at the start: a fetch saves its profile while its workers download.
+                // Here rather than at the start, which is the part of the run the profile is for.
                 SweepAbandoned(_folder!, _name!);
             }
             else
