@@ -14,7 +14,7 @@ public static class AppRunner
     private const string WindowTitle = "Game Launcher";
 
     /// <summary>The compile profile kept beside the app: what the last window run compiled.</summary>
-    public const string CompileProfileName = "game-launcher";
+    private const string CompileProfileName = "game-launcher";
 
     private static volatile bool _firstFrameShown;
 
