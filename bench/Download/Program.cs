@@ -61,18 +61,13 @@ static async Task<int> RunAsync(BenchOptions options)
     var bestCurl = curlTimes.Min();
     Console.WriteLine();
     Console.WriteLine($"best      downloader {Rate(prepared.TotalBytes, bestOwn),8:0.0} MB/s   curl --parallel --parallel-max {options.Concurrency} {Rate(prepared.TotalBytes, bestCurl),8:0.0} MB/s   ratio (downloader / curl) {bestCurl / bestOwn:0.00}");
-    Console.WriteLine($"median    downloader {Rate(prepared.TotalBytes, Median(ownTimes)),8:0.0} MB/s   curl {Rate(prepared.TotalBytes, Median(curlTimes)),8:0.0} MB/s   ratio {Median(curlTimes) / Median(ownTimes):0.00}");
+    Console.WriteLine($"median    downloader {Rate(prepared.TotalBytes, BenchStats.Median(ownTimes)),8:0.0} MB/s   curl {Rate(prepared.TotalBytes, BenchStats.Median(curlTimes)),8:0.0} MB/s   ratio {BenchStats.Median(curlTimes) / BenchStats.Median(ownTimes):0.00}");
     Console.WriteLine($"peak RSS  downloader process {ownPeak / 1024.0:0.0} MB (after start-up and manifest {ownBaseline / 1024.0:0.0} MB, so the download added {(ownPeak - ownBaseline) / 1024.0:0.0} MB for {prepared.TotalBytes / 1048576.0:0} MB fetched)   curl {curlPeak / 1024.0:0.0} MB");
     return 0;
 }
 
 static double Rate(long bytes, double seconds) => bytes / 1048576.0 / seconds;
 
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-}
 
 internal sealed record BenchOptions(int Files, int LargeFiles, int Megabytes, int Concurrency, int Rounds, string? WorkFolder);
 

@@ -169,7 +169,7 @@ Console.WriteLine(Line("idle loading screen", idle));
 Console.WriteLine(Line("downloading        ", downloading));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"download {(ok ? "succeeded" : "FAILED")}: {downloadedBytes / 1048576.0:0.0} MB in {downloadClock.Elapsed.TotalSeconds:0.00} s ({downloadedBytes / 1048576.0 / downloadClock.Elapsed.TotalSeconds:0.0} MB/s); " +
-    $"ratio downloading / idle: 99th {Percentile(downloading, 0.99) / Percentile(idle, 0.99):0.00}, longest {downloading.Max() / idle.Max():0.00}; " +
+    $"ratio downloading / idle: 99th {BenchStats.Percentile(downloading, 0.99) / BenchStats.Percentile(idle, 0.99):0.00}, longest {downloading.Max() / idle.Max():0.00}; " +
     $"frames over 20 ms while downloading: {downloading.Count(s => s > 0.020)} (aim: none)"));
 if (cpuAtStart != null && await cpuAtStart is { } cpuStart && cpuAtEnd != null)
 {
@@ -198,13 +198,8 @@ return ok ? 0 : 1;
 static bool LaunchHarnessPrompt() => Modules.UI.GetWindow<UILoadTip>() != null;
 
 static string Line(string name, List<double> seconds) => string.Create(CultureInfo.InvariantCulture,
-    $"{name}: {seconds.Count} frames, median {Percentile(seconds, 0.5) * 1000:0.00} ms, 99th {Percentile(seconds, 0.99) * 1000:0.00} ms, longest {seconds.Max() * 1000:0.00} ms");
+    $"{name}: {seconds.Count} frames, median {BenchStats.Percentile(seconds, 0.5) * 1000:0.00} ms, 99th {BenchStats.Percentile(seconds, 0.99) * 1000:0.00} ms, longest {seconds.Max() * 1000:0.00} ms");
 
-static double Percentile(List<double> values, double q)
-{
-    var sorted = values.Order().ToArray();
-    return sorted[(int)Math.Min(sorted.Length - 1, q * sorted.Length)];
-}
 
 /// <summary>A built-in v1 of one small file and a served v2 with the large update, kept in the work folder.</summary>
 internal sealed record Content(string Root, string Builtin, string PublicKey, int FileCount, long TotalBytes, string[] Files)

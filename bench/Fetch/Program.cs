@@ -74,8 +74,8 @@ try
         Console.WriteLine($"run {run}: content fetch {fetch * 1000,6:0} ms   curl {curl * 1000,6:0} ms   ratio {fetch / curl:0.00}");
     }
 
-    var f = Median(fetchTimes);
-    var c = Median(curlTimes);
+    var f = BenchStats.Median(fetchTimes);
+    var c = BenchStats.Median(curlTimes);
     Console.WriteLine($"median    content fetch {f * 1000,6:0} ms   curl {c * 1000,6:0} ms   ratio (fetch / curl) {f / c:0.00}   (aim: 1.2 or less)");
 }
 finally
@@ -126,4 +126,3 @@ static double Time(string program, params string[] arguments)
     return seconds;
 }
 
-static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);

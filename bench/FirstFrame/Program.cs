@@ -30,8 +30,8 @@ for (var run = 1; run <= runs; run++)
     appTimes.Add(a);
     Console.WriteLine($"run {run}: launcher {a * 1000,6:0} ms   bare window {b * 1000,6:0} ms   ratio {a / b:0.00}");
 }
-var appMedian = Median(appTimes);
-var bareMedian = Median(bareTimes);
+var appMedian = BenchStats.Median(appTimes);
+var bareMedian = BenchStats.Median(bareTimes);
 Console.WriteLine($"median    launcher {appMedian * 1000,6:0} ms   bare window {bareMedian * 1000,6:0} ms   ratio (launcher / bare) {appMedian / bareMedian:0.00}   (aim: 1.25 or less)");
 try
 {
@@ -69,8 +69,3 @@ static double Time(string dll, string[] arguments)
     return seconds ?? throw new InvalidOperationException($"{Path.GetFileName(dll)} drew no frame (exit code {process.ExitCode}; is a display set?)");
 }
 
-static double Median(List<double> values)
-{
-    var sorted = values.OrderBy(v => v).ToArray();
-    return sorted[sorted.Length / 2];
-}

@@ -106,8 +106,7 @@ static int Measure(bool inWindow)
         var glyphs = probe.Records.Skip(60 + SteadyFrames).Take(GlyphFrames - 2).ToArray();
         var withNew = glyphs.Where(r => r.Changed).Select(r => r.Seconds * 1000).OrderBy(t => t).ToArray();
         var without = glyphs.Where(r => !r.Changed).Select(r => r.Seconds * 1000).OrderBy(t => t).ToArray();
-        static double P(double[] sorted, double q) => sorted[(int)Math.Min(sorted.Length - 1, q * sorted.Length)];
-        Console.WriteLine($"{host} frame time with a new character ({withNew.Length} frames): median {P(withNew, 0.5):0.00} ms, 95th {P(withNew, 0.95):0.00} ms, max {withNew[^1]:0.00} ms; other frames: median {P(without, 0.5):0.00} ms, 95th {P(without, 0.95):0.00} ms, max {without[^1]:0.00} ms (aim: no frame over 20 ms)");
+        Console.WriteLine($"{host} frame time with a new character ({withNew.Length} frames): median {BenchStats.Percentile(withNew, 0.5):0.00} ms, 95th {BenchStats.Percentile(withNew, 0.95):0.00} ms, max {withNew[^1]:0.00} ms; other frames: median {BenchStats.Percentile(without, 0.5):0.00} ms, 95th {BenchStats.Percentile(without, 0.95):0.00} ms, max {without[^1]:0.00} ms (aim: no frame over 20 ms)");
         Console.WriteLine($"{host} adding new characters: mean {windowHost!.MeanGlyphBatch.TotalMilliseconds:0.00} ms, longest {windowHost.LongestGlyphBatch.TotalMilliseconds:0.00} ms ({windowHost.GlyphBatchCount} batches, {windowHost.GlyphCount} characters); re-baking both faces with the {rebakeCount} characters shown: {rebakeMs:0.00} ms; ratio {rebakeMs / windowHost.MeanGlyphBatch.TotalMilliseconds:0.0} (mean)");
     }
     try

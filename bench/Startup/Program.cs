@@ -67,15 +67,15 @@ finally
     }
 }
 
-var bareMedian = Median(bare);
+var bareMedian = BenchStats.Median(bare);
 Console.WriteLine();
 Console.WriteLine(FormattableString.Invariant($"bare Raylib-cs window, one frame (reference): median {bareMedian:0.000} s"));
-Console.WriteLine(FormattableString.Invariant($"first drawn loading frame: median {Median(firstFrame):0.000} s, ratio {Median(firstFrame) / bareMedian:0.00} (aim: at most 1.25)"));
+Console.WriteLine(FormattableString.Invariant($"first drawn loading frame: median {BenchStats.Median(firstFrame):0.000} s, ratio {BenchStats.Median(firstFrame) / bareMedian:0.00} (aim: at most 1.25)"));
 // The offline road waits 5.7 s of game time by design (package initialisation 1 s, offline step 1 s,
 // preload bar 1.2 s and its 2.5 s pause); the rest is the launcher's own work.
 const double FixedWaits = 5.7;
 Console.WriteLine(FormattableString.Invariant(
-    $"GameApp.Entrance, offline road: median {Median(entrance):0.000} s, ratio {Median(entrance) / bareMedian:0.00}; beyond the road's {FixedWaits} s of fixed waits {Median(entrance) - FixedWaits:0.000} s, ratio {(Median(entrance) - FixedWaits) / bareMedian:0.00}"));
+    $"GameApp.Entrance, offline road: median {BenchStats.Median(entrance):0.000} s, ratio {BenchStats.Median(entrance) / bareMedian:0.00}; beyond the road's {FixedWaits} s of fixed waits {BenchStats.Median(entrance) - FixedWaits:0.000} s, ratio {(BenchStats.Median(entrance) - FixedWaits) / bareMedian:0.00}"));
 return 0;
 
 // Seconds from the process start until each of the lines appears on its standard output; the process is then ended.
@@ -116,8 +116,3 @@ static double[] Run(string[] arguments, string[] lines)
     return times;
 }
 
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-}
